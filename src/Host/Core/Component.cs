@@ -50,6 +50,12 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnPostRender() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>The app lost (true) or regained (false) the foreground.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>The app is about to quit; the world still runs.</summary>
+    protected internal virtual void OnApplicationQuit() { }
     protected virtual void OnEnabledChanged() { }
 
     /// <summary>

@@ -5,6 +5,6 @@ public interface IRenderer
 {
     void Render(World world);
 
-    /// <summary>Saves the last drawn frame as PNG; false when nothing can be captured.</summary>
-    bool SaveScreenshot(string path);
+    /// <summary>Saves the next frame it draws as a PNG file at <paramref name="path"/>.</summary>
+    void CaptureNextFrame(string path);
 }

@@ -217,6 +217,24 @@ public sealed class World
         _destroyQueue.Clear();
     }
 
+    /// <summary>Tells every live component that the app lost or regained the foreground.</summary>
+    public void NotifyPause(bool paused)
+    {
+        SortIfDirty();
+        foreach (var c in _components.ToArray())
+            if (c.IsActiveAndEnabled)
+                c.OnApplicationPause(paused);
+    }
+
+    /// <summary>Tells every live component that the app quits.</summary>
+    public void NotifyQuit()
+    {
+        SortIfDirty();
+        foreach (var c in _components.ToArray())
+            if (!c.Destroyed)
+                c.OnApplicationQuit();
+    }
+
     private enum Phase { Update, LateUpdate, PostRender }
 
     private void RunPhase(Phase phase)
