@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace PlxBoard;
+
+/// <summary>A bad command line; the app prints the message and exits with code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The parsed command line.</summary>
+public sealed record CommandLine
+{
+    public const string Usage =
+        "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
+        "[--screenshot FILE] [--dump-board FILE] [--data DIR]";
+
+    public bool Headless { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames to run before stopping; null runs until the window closes (or the script ends headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Fixed frame step in seconds; null uses the wall clock.</summary>
+    public float? FixedDt { get; init; }
+
+    public string? ScriptFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? DumpBoardFile { get; init; }
+    public string? DataDir { get; init; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var opt = args[i];
+            switch (opt)
+            {
+                case "--headless":
+                    cl = cl with { Headless = true };
+                    break;
+                case "--size":
+                    var size = Value(args, ref i);
+                    var parts = size.Split('x');
+                    if (parts.Length != 2 || !TryInt(parts[0], out var w) || !TryInt(parts[1], out var h) ||
+                        w < 64 || h < 64 || w > 16384 || h > 16384)
+                        throw Bad(opt, size, "WxH in pixels, each 64 to 16384, e.g. 1280x720");
+                    cl = cl with { Width = w, Height = h };
+                    break;
+                case "--frames":
+                    var frames = Value(args, ref i);
+                    if (!TryInt(frames, out var n) || n < 1)
+                        throw Bad(opt, frames, "a whole number of at least 1");
+                    cl = cl with { Frames = n };
+                    break;
+                case "--fixed-dt":
+                    var dt = Value(args, ref i);
+                    if (!float.TryParse(dt, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ||
+                        !float.IsFinite(s) || s <= 0 || s > 1)
+                        throw Bad(opt, dt, "seconds per frame, above 0 and at most 1, e.g. 0.016");
+                    cl = cl with { FixedDt = s };
+                    break;
+                case "--script":
+                    cl = cl with { ScriptFile = Value(args, ref i) };
+                    break;
+                case "--screenshot":
+                    cl = cl with { ScreenshotFile = Value(args, ref i) };
+                    break;
+                case "--dump-board":
+                    cl = cl with { DumpBoardFile = Value(args, ref i) };
+                    break;
+                case "--data":
+                    cl = cl with { DataDir = Value(args, ref i) };
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{opt}'\n{Usage}");
+            }
+        }
+        if (cl.Headless && cl.ScreenshotFile is not null)
+            throw new UsageException("--screenshot needs the window: leave out --headless");
+        if (cl.Headless && cl.Frames is null && cl.ScriptFile is null)
+            throw new UsageException("--headless needs --frames N or --script FILE to know when to stop");
+        return cl;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"option '{args[i]}' needs a value\n{Usage}");
+        return args[++i];
+    }
+
+    private static bool TryInt(string s, out int v) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+
+    private static UsageException Bad(string opt, string value, string expected) =>
+        new($"bad value '{value}' for {opt}: expected {expected}");
+}
