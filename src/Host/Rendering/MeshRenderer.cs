@@ -1,0 +1,28 @@
+namespace Host;
+
+/// <summary>Draws a mesh at its node's world transform. A clone gets its own copy of the mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Multiplied with the mesh colour; its alpha fades the mesh (obstruction fading).</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>Drawn from both sides (culling off); strips and flat markers need it.</summary>
+    public bool DoubleSided { get; set; } = true;
+
+    /// <summary>Drawing layer; meshes of lower layers are drawn first.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The colour the mesh is drawn with: mesh colour times tint.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var m = Mesh?.Color ?? Color.White;
+            return new Color(m.R * Tint.R, m.G * Tint.G, m.B * Tint.B, m.A * Tint.A);
+        }
+    }
+
+    protected internal override void OnCloned() => Mesh = Mesh?.Copy();
+}
