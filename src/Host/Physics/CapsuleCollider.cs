@@ -89,7 +89,7 @@ public sealed class CapsuleCollider : Collider
                 }
             }
         }
-        if (!(best <= maxDistance))
+        if (float.IsPositiveInfinity(best) || !(best <= maxDistance))
             return false;
         hit.Distance = best;
         hit.Point = ray.GetPoint(best);

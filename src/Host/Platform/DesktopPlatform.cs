@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Host;
+
+/// <summary>
+/// Platform services of a desktop computer. The data folder is the given one or the per-user
+/// "PlxBoard" folder under the local application data, created when missing. The unique id is a random id made
+/// once and kept in that folder (never a hardware serial). The clipboard is the system's when the window backend
+/// connects it (<see cref="SystemClipboardRead"/>, <see cref="SystemClipboardWrite"/>); otherwise, and headless,
+/// the text is kept in this process.
+/// </summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    private const string IdFileName = "device-id";
+    private string? _uniqueId;
+    private string _clipboard = "";
+
+    /// <param name="dataPath">Writable data folder; null for the per-user default.</param>
+    /// <param name="contentPath">Folder of shipped data; null for the folder beside the executable.</param>
+    public DesktopPlatform(string? dataPath = null, string? contentPath = null)
+    {
+        DataPath = Path.GetFullPath(string.IsNullOrWhiteSpace(dataPath) ? DefaultDataPath() : dataPath);
+        Directory.CreateDirectory(DataPath);
+        ContentPath = Path.GetFullPath(contentPath ?? AppContext.BaseDirectory);
+    }
+
+    public string DataPath { get; }
+    public string ContentPath { get; }
+    public string DeviceName => Environment.MachineName;
+    public string DeviceModel => $"{OperatingSystemFamily} {RuntimeInformation.OSArchitecture}";
+    public string DeviceType => "Desktop";
+
+    public string DeviceUniqueId => _uniqueId ??= LoadOrCreateId();
+
+    /// <summary>Two-letter code of the user interface culture; "en" when the culture names no language.</summary>
+    public string SystemLanguage
+    {
+        get
+        {
+            var code = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName.ToLowerInvariant();
+            return code.Length == 2 && code != "iv" ? code : "en";
+        }
+    }
+
+    public string OperatingSystemFamily =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+
+    /// <summary>Reads the system clipboard (null when unreachable); set by a window backend.</summary>
+    public Func<string?>? SystemClipboardRead { get; set; }
+
+    /// <summary>Writes the system clipboard; set by a window backend.</summary>
+    public Action<string>? SystemClipboardWrite { get; set; }
+
+    public string Clipboard
+    {
+        get => SystemClipboardRead?.Invoke() ?? _clipboard;
+        set
+        {
+            _clipboard = value ?? "";
+            SystemClipboardWrite?.Invoke(_clipboard);
+        }
+    }
+
+    /// <summary>
+    /// Starts the process that opens a link; replaceable so tests see the call instead of a browser. Gets the
+    /// program and its single argument; returns false when nothing could be started.
+    /// </summary>
+    public Func<string, string, bool> Launcher { get; set; } = StartOpener;
+
+    /// <summary>
+    /// Hands an http, https or mailto link to the system opener (xdg-open, open, or the Windows shell), as one
+    /// argument and without a command shell; any other link is refused with false.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!IsOpenableUrl(url))
+            return false;
+        var program = OperatingSystem.IsWindows() ? "" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            return Launcher(program, url);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True for an absolute http, https or mailto link without control characters or spaces.</summary>
+    public static bool IsOpenableUrl(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Length > 8192)
+            return false;
+        foreach (var ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch))
+                return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return false;
+        return uri.Scheme is "http" or "https" ? !string.IsNullOrEmpty(uri.Host) : uri.Scheme == "mailto";
+    }
+
+    private static bool StartOpener(string program, string url)
+    {
+        ProcessStartInfo info;
+        if (program.Length == 0)
+        {
+            // Windows: the shell's own URL handler; the link was checked to be http(s) or mailto
+            info = new ProcessStartInfo(url) { UseShellExecute = true };
+        }
+        else
+        {
+            info = new ProcessStartInfo(program) { UseShellExecute = false };
+            info.ArgumentList.Add(url);
+        }
+        using var p = Process.Start(info);
+        return p is not null || program.Length == 0;
+    }
+
+    private static string DefaultDataPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+            root = Path.Combine(Path.GetTempPath(), Environment.UserName);
+        return Path.Combine(root, "PlxBoard");
+    }
+
+    private string LoadOrCreateId()
+    {
+        var file = Path.Combine(DataPath, IdFileName);
+        try
+        {
+            if (File.Exists(file))
+            {
+                var text = File.ReadAllText(file).Trim();
+                if (Guid.TryParseExact(text, "N", out _))
+                    return text;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var id = Guid.NewGuid().ToString("N");
+        try
+        {
+            File.WriteAllText(file, id);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return id;
+    }
+}
