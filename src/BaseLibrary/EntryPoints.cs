@@ -18,6 +18,10 @@ public static unsafe partial class EntryPoints
     public static void manager_weakup(nint manager) => throw new NotImplementedException();
     public static void manager_close(nint manager) => throw new NotImplementedException();
     public static void manager_language_change(int countryCode) => throw new NotImplementedException();
+    /// <summary>The load error that stopped the manager (file:line:column: what was expected), or null.</summary>
+    public static byte* manager_error(nint manager) => throw new NotImplementedException();
+    /// <summary>Sets the engine's clock (seconds since start) that its timers run on.</summary>
+    public static void manager_time_set(nint manager, double seconds) => throw new NotImplementedException();
 
     // --- events and registration -------------------------------------------------------------
     public static nint manager_event_make(nint manager, byte* recordName) => throw new NotImplementedException();

@@ -1,0 +1,10 @@
+namespace PlxBoard;
+
+/// <summary>Restores the class-level state of every subsystem; tests start from it.</summary>
+public static class AppState
+{
+    public static void Reset()
+    {
+        StateManager.Reset();
+    }
+}
