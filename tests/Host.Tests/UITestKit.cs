@@ -34,6 +34,7 @@ internal sealed class UITestKit
     public readonly UIManualInput Input = new();
     public readonly World World;
     public readonly Canvas Canvas;
+    public readonly UiEventSystem Events;
 
     public UITestKit(int width = 800, int height = 600, float dt = 0.05f)
     {
@@ -44,6 +45,7 @@ internal sealed class UITestKit
         var root = World.CreateNode("Canvas");
         Canvas = root.AddComponent<Canvas>();
         root.AddComponent<RectTransform>();
+        Events = root.AddComponent<UiEventSystem>();
     }
 
     /// <summary>A node with a rect transform at a fixed place (bottom-left anchored) under <paramref name="parent"/>.</summary>

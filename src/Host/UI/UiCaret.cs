@@ -1,0 +1,51 @@
+namespace Host.UI;
+
+/// <summary>The blinking caret of a focused text input, drawn over the input's text label (on the label's node).</summary>
+public sealed class UiCaret : UiGraphic
+{
+    /// <summary>The input whose caret this is.</summary>
+    public UiTextInput? Input { get; set; }
+
+    /// <summary>Width in canvas units.</summary>
+    public float Width { get; set; } = 2;
+
+    /// <summary>Seconds of one on-off cycle.</summary>
+    public float BlinkPeriod { get; set; } = 1f;
+
+    public UiCaret()
+    {
+        RaycastTarget = false;
+        Color = Color.Black;
+    }
+
+    protected internal override void Draw(UiDrawList list, in UiRect rect, float alpha, float pixelScale, ITextMeasurer measurer)
+    {
+        var label = Input?.TextComponent;
+        if (Input is null || !Input.IsFocused || label is null || World is null)
+            return;
+        if (BlinkPeriod > 0 && World.Time.TimeSinceStart % BlinkPeriod >= BlinkPeriod * 0.5)
+            return;
+        var size = label.FontSize * pixelScale;
+        var lineHeight = measurer.LineHeight(size);
+        var caret = Input.CaretPosition;
+        var text = Input.Text;
+        float x;
+        float top;
+        var pieces = label.Layout.Pieces;
+        if (pieces.Count > 0 && text.Length > 0)
+        {
+            // one line: place by the first piece and the width of the text before the caret
+            x = pieces[0].X + measurer.Measure(text.AsSpan(0, Math.Min(caret, text.Length)), size, label.Bold).X;
+            top = pieces[0].Y;
+        }
+        else
+        {
+            var h = (int)label.Alignment % 3;
+            var v = (int)label.Alignment / 3;
+            x = h switch { 0 => 0f, 1 => rect.Width * 0.5f, _ => rect.Width };
+            top = v switch { 0 => 0f, 1 => (rect.Height - lineHeight) * 0.5f, _ => rect.Height - lineHeight };
+        }
+        var w = Width * pixelScale;
+        list.Rect(new UiRect(rect.X + x - w * 0.5f, rect.YMax - top - lineHeight, w, lineHeight), DrawColor(alpha));
+    }
+}

@@ -1,0 +1,39 @@
+namespace Host.UI;
+
+/// <summary>An on/off switch: a click flips it; <see cref="Checkmark"/> is drawn only while on.</summary>
+public sealed class UiSwitch : UiSelectable
+{
+    private bool _isOn;
+
+    public event Action<bool>? OnValueChanged;
+
+    /// <summary>The graphic that shows the on state.</summary>
+    public UiGraphic? Checkmark { get; set; }
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value)
+                return;
+            SetIsOnWithoutNotify(value);
+            OnValueChanged?.Invoke(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool on)
+    {
+        _isOn = on;
+        if (Checkmark is not null)
+            Checkmark.Enabled = on;
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        SetIsOnWithoutNotify(_isOn);
+    }
+
+    protected override void Click(in UiPointerEvent e) => IsOn = !IsOn;
+}

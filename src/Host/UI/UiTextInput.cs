@@ -1,0 +1,155 @@
+namespace Host.UI;
+
+/// <summary>
+/// A one-line text field. A click focuses it (caret at the end); while focused it takes the typed characters of
+/// <see cref="Input.InputString"/> and Backspace, Delete, the left/right arrows, Home and End. Return (or keypad
+/// Enter) ends editing and raises <see cref="OnSubmit"/>; Escape restores the text it had when focused. Losing
+/// focus ends editing too. <see cref="OnEndEdit"/> follows every end of editing.
+/// </summary>
+public sealed class UiTextInput : UiSelectable
+{
+    private string _text = "";
+    private string _textAtFocus = "";
+    private int _caret;
+
+    public event Action<string>? OnValueChanged;
+    public event Action<string>? OnEndEdit;
+    public event Action<string>? OnSubmit;
+
+    /// <summary>The label that shows the text (normally a child).</summary>
+    public UiLabel? TextComponent { get; set; }
+
+    /// <summary>The label shown instead while the text is empty.</summary>
+    public UiLabel? Placeholder { get; set; }
+
+    /// <summary>Most characters kept; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public UiContentType ContentType { get; set; }
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Index of the character the caret stands before, 0..length.</summary>
+    public int CaretPosition
+    {
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, _text.Length);
+    }
+
+    /// <summary>The text; setting it trims to the limit and raises <see cref="OnValueChanged"/> when it changes.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (CharacterLimit > 0 && value.Length > CharacterLimit)
+                value = value[..CharacterLimit];
+            if (value == _text)
+                return;
+            _text = value;
+            _caret = Math.Min(_caret, _text.Length);
+            ShowText();
+            OnValueChanged?.Invoke(_text);
+        }
+    }
+
+    public void SetTextWithoutNotify(string text)
+    {
+        _text = text ?? "";
+        _caret = Math.Min(_caret, _text.Length);
+        ShowText();
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (TextComponent is not null && TextComponent.GetComponent<UiCaret>() is null)
+            TextComponent.Node.AddComponent<UiCaret>().Input = this;
+        ShowText();
+    }
+
+    protected override void Selected()
+    {
+        IsFocused = true;
+        _textAtFocus = _text;
+        _caret = _text.Length;
+    }
+
+    protected override void Deselected()
+    {
+        if (!IsFocused)
+            return;
+        IsFocused = false;
+        OnEndEdit?.Invoke(_text);
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsFocused || !Interactable || World is null)
+            return;
+        var input = World.Input;
+        foreach (var ch in input.InputString)
+            Insert(ch);
+        if (input.GetKeyDown(Key.Backspace) && _caret > 0)
+        {
+            _caret--;
+            Text = _text.Remove(_caret, 1);
+        }
+        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length)
+            Text = _text.Remove(_caret, 1);
+        if (input.GetKeyDown(Key.LeftArrow))
+            CaretPosition = _caret - 1;
+        if (input.GetKeyDown(Key.RightArrow))
+            CaretPosition = _caret + 1;
+        if (input.GetKeyDown(Key.Home))
+            _caret = 0;
+        if (input.GetKeyDown(Key.End))
+            _caret = _text.Length;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Text = _textAtFocus;
+            EndEditing();
+        }
+        else if (input.GetButtonDown("Submit"))
+        {
+            var text = _text;
+            EndEditing();
+            OnSubmit?.Invoke(text);
+        }
+    }
+
+    private void EndEditing()
+    {
+        var events = World?.FindComponent<UiEventSystem>();
+        if (events is not null && events.Selected == this)
+            events.SetSelected((UiSelectable?)null);
+        else
+            SetSelected(false);
+    }
+
+    private void Insert(char ch)
+    {
+        if (char.IsControl(ch) || (CharacterLimit > 0 && _text.Length >= CharacterLimit) || !Accepts(ch))
+            return;
+        var text = _text.Insert(_caret, ch.ToString());
+        _caret++;
+        Text = text;
+    }
+
+    private bool Accepts(char ch) => ContentType switch
+    {
+        UiContentType.IntegerNumber => char.IsAsciiDigit(ch) || (ch == '-' && _caret == 0 && !_text.Contains('-')),
+        UiContentType.DecimalNumber => char.IsAsciiDigit(ch) || (ch == '-' && _caret == 0 && !_text.Contains('-')) ||
+                                       (ch == '.' && !_text.Contains('.')),
+        _ => true,
+    };
+
+    private void ShowText()
+    {
+        if (TextComponent is not null)
+            TextComponent.Text = _text;
+        if (Placeholder is not null)
+            Placeholder.Enabled = _text.Length == 0;
+    }
+}
