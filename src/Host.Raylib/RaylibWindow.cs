@@ -20,7 +20,19 @@ public sealed class RaylibWindow : IDisposable
         _open = true;
     }
 
+    private bool _minimized;
+
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>Tells the world when the window was minimised (the app goes to the background) or restored.</summary>
+    public void ReportPause(World world)
+    {
+        var minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        if (minimized == _minimized)
+            return;
+        _minimized = minimized;
+        world.NotifyPause(minimized);
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Host.Raylib;
+
+/// <summary>
+/// The label font: a TrueType font found on the system (PLXBOARD_FONT, then DejaVu Sans and other common sans
+/// fonts), raylib's built-in font only when none is found. Texts are drawn from cached UTF-8 bytes so steady
+/// frames allocate nothing.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    private const int BaseSize = 48;
+    private const int CacheLimit = 4096;
+
+    private static readonly string[] s_candidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Font _font;
+    private readonly bool _loaded;
+
+    public FontLibrary()
+    {
+        Path = FindFont();
+        if (Path is not null)
+        {
+            var codepoints = Codepoints();
+            _font = Raylib_cs.Raylib.LoadFontEx(Path, BaseSize, codepoints, codepoints.Length);
+            _loaded = _font.GlyphCount > 0 && _font.Texture.Id != 0;
+        }
+        if (!_loaded)
+        {
+            Path = null;
+            _font = Raylib_cs.Raylib.GetFontDefault();
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>The TrueType file in use; null when raylib's built-in font is the fallback.</summary>
+    public string? Path { get; }
+
+    public Font Font => _font;
+
+    public static string? FindFont()
+    {
+        var chosen = Environment.GetEnvironmentVariable("PLXBOARD_FONT");
+        if (!string.IsNullOrEmpty(chosen) && File.Exists(chosen))
+            return chosen;
+        return s_candidates.FirstOrDefault(File.Exists);
+    }
+
+    /// <summary>Latin letters of the languages the app shows, punctuation and a few symbols.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 0x180; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x25B6, 0x25A0, 0x00D7]);
+        return [.. list];
+    }
+
+    public float Spacing(float size) => size / 24f;
+
+    public Vector2 Measure(string text, float size)
+    {
+        if (text.Length == 0)
+            return new Vector2(0, size);
+        fixed (byte* p = Utf8(text))
+            return Raylib_cs.Raylib.MeasureTextEx(_font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>Draws at the top-left window position.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (text.Length == 0)
+            return;
+        fixed (byte* p = Utf8(text))
+            Raylib_cs.Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, Spacing(size), color);
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes))
+            return bytes;
+        if (_utf8.Count >= CacheLimit)
+            _utf8.Clear();
+        var n = Encoding.UTF8.GetByteCount(text);
+        bytes = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        if (_loaded)
+            Raylib_cs.Raylib.UnloadFont(_font);
+    }
+}

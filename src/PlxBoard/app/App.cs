@@ -1,0 +1,68 @@
+using Host;
+using Host.UI;
+
+namespace PlxBoard;
+
+/// <summary>
+/// One run of the app: the world with its clock, input and platform, the first screen, and the frame loop
+/// shared by the windowed and the headless runner.
+/// </summary>
+public sealed class App
+{
+    private readonly CommandLine _options;
+    private readonly ScriptedInputDevice? _script;
+
+    /// <param name="script">The script among the input devices, if any: its end can end the run.</param>
+    public App(CommandLine options, IInputDevice device, ScriptedInputDevice? script, IPlatform platform, IRenderer? renderer)
+    {
+        _options = options;
+        _script = script;
+        IClock clock = options.FixedDt is { } dt ? new FixedClock(dt) : new RealClock();
+        World = new World(clock, device, platform) { Renderer = renderer };
+        World.Screen.Width = options.Width;
+        World.Screen.Height = options.Height;
+        if (_script is not null)
+        {
+            _script.ResolveUiPath = path => World.Find(path)?.GetComponent<RectTransform>()?.GetScreenRect().Center;
+            if (renderer is not null)
+                _script.ScreenshotRequested = renderer.CaptureNextFrame;
+        }
+        FirstScreen.Build(World);
+    }
+
+    public World World { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Runs frames until <paramref name="stop"/> says so, the frame limit is reached, or (headless without a
+    /// frame limit) the script has run out. The last frame is captured when a screenshot was asked for.
+    /// </summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        while (!(stop?.Invoke() ?? false))
+        {
+            if (_options.Frames is { } limit && FramesRun >= limit)
+                break;
+            if (_options.Frames is null && _options.Headless && _script is { Finished: true })
+                break;
+            var last = _options.Frames is { } l && FramesRun == l - 1;
+            if (last && _options.ScreenshotFile is { } shot)
+                World.Renderer?.CaptureNextFrame(shot);
+            World.Step();
+            FramesRun++;
+        }
+    }
+
+    /// <summary>The quit step: components hear it while the world still runs; then the board is dumped if asked.</summary>
+    public void Quit()
+    {
+        World.NotifyQuit();
+        if (_options.DumpBoardFile is { } dump)
+            File.WriteAllText(dump, BoardDumpJson());
+    }
+
+    private static string BoardDumpJson() =>
+        """{"curStep":0,"time":0.0,"playing":0,"objects":[],"steps":[]}""";
+}
