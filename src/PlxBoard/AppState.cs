@@ -6,5 +6,8 @@ public static class AppState
     public static void Reset()
     {
         StateManager.Reset();
+        UxTouch.Reset();
+        Scene.Reset();
+        UxCamera.Reset();
     }
 }

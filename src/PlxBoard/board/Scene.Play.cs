@@ -1,0 +1,151 @@
+using Host;
+
+namespace PlxBoard;
+
+// The play clock: the current step follows the time while playing and the time follows the step otherwise;
+// how far the time moves each frame is the state engine's answer to "ReqPlayDelta".
+public sealed partial class Scene
+{
+    private static int s_nHashTimeDelta;
+    private static int s_nHashReturnValue;
+    private static StateDStructureValue? s_global;
+
+    /// <summary>Brings step and time in line and returns the play time.</summary>
+    public static float TimeCurrentGet()
+    {
+        var c0 = ms_nCurTimeStep;
+        if (c0 < 0)
+            return ms_fTimeCurrent;
+        var table = ms_stlVstlVtimeTable;
+        if (PlayIsPlaying())
+        {
+            ms_nCurTimeStep = 0;
+            var L = table.Count - 1;
+            if (L > 0)
+            {
+                if (!StepsTimed(L))
+                {
+                    StateManager.message(0, "abnormal error in Timetable");
+                    return ms_fTimeCurrent;
+                }
+                if (ms_fTimeCurrent >= table[L][0].fTime)
+                {
+                    ms_nCurTimeStep = L;
+                }
+                else
+                {
+                    for (var i = 0; i < L; i++)
+                    {
+                        if (table[i + 1][0].fTime > ms_fTimeCurrent)
+                        {
+                            ms_nCurTimeStep = i;
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+        else if (c0 < table.Count)
+        {
+            if (table[c0].Count > 0)
+                ms_fTimeCurrent = table[c0][0].fTime;
+        }
+        else if (table.Count > 0 && table[^1].Count > 0)
+        {
+            ms_nCurTimeStep = table.Count;
+            ms_fTimeCurrent = table[^1][0].fTime + ms_fTimeGap;
+        }
+        if (ms_nCurTimeStep != c0)
+            StateManager.event_state_post("PlayStepUpdate");
+        return ms_fTimeCurrent;
+    }
+
+    /// <summary>Every step up to <paramref name="_nLast"/> has entries to read its time from.</summary>
+    private static bool StepsTimed(int _nLast)
+    {
+        for (var i = 0; i <= _nLast; i++)
+            if (ms_stlVstlVtimeTable[i].Count == 0)
+                return false;
+        return true;
+    }
+
+    public static void PlayStart(int _nType)
+    {
+        ms_nPlaying = _nType;
+        StateManager.event_state_post("PlayStart");
+    }
+
+    public static void PlayStop()
+    {
+        if (ms_nPlaying == (int)PlayType.Stop)
+            return;
+        ms_nPlaying = (int)PlayType.Stop;
+        StateManager.event_state_post("PlayStop");
+    }
+
+    public static bool PlayIsPlaying() => ms_nPlaying != (int)PlayType.Stop && ms_nPlaying != (int)PlayType.Reset;
+
+    protected override void Update() => FrameUpdate(World!.Time.TimeSinceStart);
+
+    /// <summary>One frame of the board: rebuild when due, frame clock and pulse, then the play advance.</summary>
+    public static void FrameUpdate(double _dNow)
+    {
+        TimeTableUpdate();
+
+        var now = (float)_dNow;
+        var delta = ms_fTimeLast != 0 ? now - ms_fTimeLast : 0;
+        ms_fTimeLast = now;
+        ms_fTimeDelta = delta;
+
+        ms_fAniTermCur += delta;
+        ms_fTimeAccum += delta;
+        if (ms_fAniTermCur >= ms_fAniTerm)
+        {
+            ms_fAniTermCur = 0;
+            var r = (ms_fTimeAccum - MathF.Truncate(ms_fTimeAccum / ms_fAniLoopTime) * ms_fAniLoopTime) / ms_fAniLoopTime;
+            ms_fLoop = MathF.Sin(MathF.PI * r);
+        }
+        else
+        {
+            ms_fLoop = 0;
+        }
+
+        var global = GlobalGet();
+        global?.set_variable(s_nHashTimeDelta, (int)(delta * 1000));
+        var N = ms_stlVstlVtimeTable.Count;
+        StateManager.event_state_process("ReqPlayDelta");
+        if (N > 0 && global is not null && global.get_int(s_nHashReturnValue, out var v))
+            PlayAdvance(v / 1000f, N);
+    }
+
+    private static void PlayAdvance(float _dt, int _N)
+    {
+        ms_fTimeCurrent += _dt;
+        var table = ms_stlVstlVtimeTable;
+        // the answer may have edited the board; the end is the last step still there
+        var last = Math.Min(_N, table.Count) - 1;
+        if (_dt > 0 && last >= 0 && table[last].Count > 0 && ms_fTimeCurrent >= table[last][0].fTime)
+        {
+            PlayStop();
+            ms_nCurTimeStep = last;
+        }
+        else if (_dt < 0 && ms_fTimeCurrent < 0)
+        {
+            ms_fTimeCurrent = 0;
+            PlayStop();
+            ms_nCurTimeStep = 0;
+        }
+    }
+
+    /// <summary>The engine's global variable record, kept while the manager stays the same.</summary>
+    private static StateDStructureValue? GlobalGet()
+    {
+        if (s_global is null || s_global.m_pManager != StateManager.m_pStateManager)
+        {
+            s_global = StateManager.variable_global_get();
+            s_nHashTimeDelta = StateManager.hash("TimeDelta");
+            s_nHashReturnValue = StateManager.hash("ReturnValue");
+        }
+        return s_global;
+    }
+}
