@@ -68,6 +68,12 @@ public sealed class UiSlider : UiSelectable, IUiDragHandler
         set => Value = _min + (_max - _min) * Math.Clamp(value, 0, 1);
     }
 
+    protected internal override void Awake()
+    {
+        base.Awake();
+        UpdateVisuals();
+    }
+
     public void SetValueWithoutNotify(float value)
     {
         _value = Clamp(value);
