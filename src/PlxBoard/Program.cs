@@ -21,7 +21,7 @@ public static class Program
     private static int Run(CommandLine options)
     {
         var script = options.ScriptFile is { } file ? LoadScript(file) : null;
-        var platform = new DesktopPlatform(options.DataDir);
+        var platform = CreatePlatform(options.DataDir);
         if (options.Headless)
         {
             var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null);
@@ -46,6 +46,18 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    private static DesktopPlatform CreatePlatform(string? dataDir)
+    {
+        try
+        {
+            return new DesktopPlatform(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot use the data folder '{dataDir}': {e.Message}");
+        }
     }
 
     private static ScriptedInputDevice LoadScript(string file)
