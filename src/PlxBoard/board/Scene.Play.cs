@@ -143,6 +143,8 @@ public sealed partial class Scene
         if (s_global is null || s_global.m_pManager != StateManager.m_pStateManager)
         {
             s_global = StateManager.variable_global_get();
+            if (s_global is null)
+                return null;
             s_nHashTimeDelta = StateManager.hash("TimeDelta");
             s_nHashReturnValue = StateManager.hash("ReturnValue");
         }

@@ -198,6 +198,7 @@ public sealed partial class Scene : Component
         ms_stlObjButtonFrames = [];
         btnHome = null;
         btnAway = null;
+        s_global = null;
         BoardStart();
     }
 }
