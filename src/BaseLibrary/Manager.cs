@@ -1,0 +1,281 @@
+using System.Diagnostics;
+
+namespace BaseLibrary;
+
+/// <summary>
+/// The running engine: the machines of the definitions side by side, the event queue, the timers and the global
+/// variables. Posted events wait for the next <see cref="Update"/>; processed events run at once; both may be
+/// called from inside a running function.
+/// </summary>
+internal sealed class Manager
+{
+    public const string EventRecordName = "BaseStateEventGlobal";
+    public static readonly int EventColumn = NameTable.Add(EventRecordName);
+    private const int MaxDepth = 32;
+
+    private readonly Queue<Record> _queue = new();
+    private readonly List<(int Event, double At)> _timers = [];
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private double _time = double.NaN;
+    private bool _started;
+    private int _depth;
+
+    public readonly nint Handle;
+    public readonly Definitions Defs;
+
+    /// <summary>The load error that stopped the engine; while set, nothing runs.</summary>
+    public string? Error { get; private set; }
+
+    public string Url = "";
+
+    public Record Globals => Defs.Globals;
+
+    public Manager(Definitions defs, string? error)
+    {
+        Defs = defs;
+        Error = error;
+        Handle = Handles.Add(this);
+        Handles.Add(defs.Globals);
+        foreach (var c in defs.Calls)
+            Handles.Add(c.Base);
+        if (error is not null)
+            EngineConsole.Message(0, error);
+    }
+
+    public double Now => double.IsNaN(_time) ? _wall.Elapsed.TotalSeconds : _time;
+
+    public void SetTime(double seconds) => _time = seconds;
+
+    /// <summary>Checks every function name against the registry (after the app registered) and enters the initial states.</summary>
+    private bool EnsureStarted()
+    {
+        if (Error is not null)
+            return false;
+        if (_started)
+            return true;
+        foreach (var c in Defs.Calls)
+        {
+            if (c.Builtin is not null)
+                continue;
+            if (!FunctionRegistry.TryGet(c.Name, out var fn))
+            {
+                Error = $"{c.Pos}: unknown function '{c.Name}': expected a registered or built-in function";
+                EngineConsole.Message(0, Error);
+                return false;
+            }
+            c.Fn = fn;
+        }
+        _started = true;
+        foreach (var m in Defs.Run)
+            Transition(m, m.Initial, null);
+        return true;
+    }
+
+    // --- events ---------------------------------------------------------------------------
+
+    public Record MakeRecord(string name)
+    {
+        var r = new Record(name);
+        Handles.Add(r);
+        return r;
+    }
+
+    public Record MakeEvent(int eventHash)
+    {
+        var r = MakeRecord(EventRecordName);
+        r.Set(EventColumn, Value.Int(eventHash));
+        return r;
+    }
+
+    public void Post(Record evt)
+    {
+        if (EnsureStarted())
+            _queue.Enqueue(evt);
+        else
+            Handles.Free(evt);
+    }
+
+    public void Process(Record evt)
+    {
+        if (EnsureStarted())
+            Dispatch(evt);
+        Handles.Free(evt);
+    }
+
+    /// <summary>One update: due timers post their events, the events queued before this call run, then the states' update actions.</summary>
+    public void Update()
+    {
+        if (!EnsureStarted())
+            return;
+        if (_timers.Count > 0)
+            FireTimers();
+        for (var n = _queue.Count; n > 0 && _queue.Count > 0; n--)
+        {
+            var evt = _queue.Dequeue();
+            Dispatch(evt);
+            Handles.Free(evt);
+        }
+        foreach (var m in Defs.Run)
+        {
+            var s = m.Current;
+            if (s is not null && s.Update.Length > 0)
+                Run(s.Update, null, s);
+        }
+    }
+
+    private void Dispatch(Record evt)
+    {
+        if (_depth >= MaxDepth)
+        {
+            EngineConsole.Message(0, "events nested too deep; dropped " + EventName(evt));
+            return;
+        }
+        _depth++;
+        try
+        {
+            evt.TryGetInt(EventColumn, out var id);
+            if (EngineConsole.Shown("SEvent", id))
+                EngineConsole.Trace("SEvent", NameTable.Name(id));
+            foreach (var m in Defs.Run)
+            {
+                if (m.Current is { } s && !TryHandlers(m, s.On, evt, id))
+                    TryHandlers(m, m.On, evt, id);
+            }
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private static string EventName(Record evt) => evt.TryGetInt(EventColumn, out var id) ? NameTable.Name(id) : "(no event id)";
+
+    private bool TryHandlers(MachineDef m, Handler[] handlers, Record evt, int id)
+    {
+        foreach (var h in handlers)
+        {
+            if (h.Event != id || !Conditions(h.If, evt, m.Current!))
+                continue;
+            Run(h.Do, evt, m.Current!);
+            if (h.Goto is not null)
+                Transition(m, h.Goto, evt);
+            return true;
+        }
+        return false;
+    }
+
+    private bool Conditions(CallSite[] conditions, Record evt, StateDef s)
+    {
+        foreach (var c in conditions)
+        {
+            if (Invoke(c, evt, s) == 0)
+                return false;
+        }
+        return true;
+    }
+
+    private void Run(CallSite[] calls, Record? evt, StateDef s)
+    {
+        foreach (var c in calls)
+            Invoke(c, evt, s);
+    }
+
+    /// <summary>Calls a function; one that throws is logged and counts as 0.</summary>
+    private int Invoke(CallSite c, Record? evt, StateDef s)
+    {
+        if (EngineConsole.Shown("SAction", s.Name))
+            EngineConsole.Trace("SAction", s.Machine.Name + "." + s.Name + ": " + c.Name);
+        try
+        {
+            if (c.Builtin is not null)
+                return c.Builtin.Run(this, c.Base.Args, evt, s.Context);
+            var first = c.TextArg != 0 ? c.TextArg : c.Base.Handle;
+            return c.Fn!(first, evt?.Handle ?? 0, s.Context?.Handle ?? 0, s.Hash);
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Message(0, $"function {c.Name} threw {e.GetType().Name}: {e.Message} (called at {c.Pos}); result 0");
+            return 0;
+        }
+    }
+
+    /// <summary>Leaves the current state (its exit actions, then its context ends) and enters the target with a fresh context.</summary>
+    private void Transition(MachineDef m, StateDef target, Record? evt)
+    {
+        if (m.Current is { } from)
+        {
+            Run(from.Exit, evt, from);
+            if (from.Context is { } old)
+                Handles.Free(old);
+            from.Context = null;
+        }
+        if (EngineConsole.Shown("SMain", m.Name))
+            EngineConsole.Trace("SMain", $"{m.Name}: {m.Current?.Name ?? "(start)"} -> {target.Name}");
+        m.Current = target;
+        target.Context = MakeRecord("Context");
+        target.Context.Machine = m;
+        if (EngineConsole.Shown("SActive", target.Name))
+            EngineConsole.Trace("SActive", m.Name + "." + target.Name);
+        Run(target.Enter, evt, target);
+    }
+
+    // --- variables and timers -------------------------------------------------------------
+
+    /// <summary>Writes a variable; 0 when there is no record to write to.</summary>
+    public int SetVariable(Record? target, int hash, Value v)
+    {
+        if (target is null)
+            return 0;
+        target.Set(hash, v);
+        if (EngineConsole.Shown("EVal", hash))
+            EngineConsole.Trace("EVal", NameTable.Name(hash) + " = " + v);
+        return 1;
+    }
+
+    public int TimerStart(int evt, float seconds)
+    {
+        TimerStop(evt);
+        _timers.Add((evt, Now + Math.Max(0, seconds)));
+        return 1;
+    }
+
+    public int TimerStop(int evt) => _timers.RemoveAll(t => t.Event == evt) > 0 ? 1 : 0;
+
+    private void FireTimers()
+    {
+        var now = Now;
+        for (var i = 0; i < _timers.Count;)
+        {
+            if (_timers[i].At <= now)
+            {
+                var e = _timers[i].Event;
+                _timers.RemoveAt(i);
+                _queue.Enqueue(MakeEvent(e));
+            }
+            else
+                i++;
+        }
+    }
+
+    /// <summary>Releases every record the manager handed out.</summary>
+    public void Close()
+    {
+        foreach (var e in _queue)
+            Handles.Free(e);
+        _queue.Clear();
+        foreach (var m in Defs.Machines.Values)
+        {
+            foreach (var s in m.States.Values)
+            {
+                if (s.Context is { } c)
+                    Handles.Free(c);
+                s.Context = null;
+            }
+            m.Current = null;
+        }
+        foreach (var c in Defs.Calls)
+            Handles.Free(c.Base);
+        Handles.Free(Defs.Globals);
+        Handles.Remove(Handle);
+    }
+}

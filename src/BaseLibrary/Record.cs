@@ -1,0 +1,34 @@
+namespace BaseLibrary;
+
+/// <summary>A value record: named columns addressed by the hash of their name.</summary>
+internal sealed class Record
+{
+    private static int s_serial;
+
+    public readonly Dictionary<int, Value> Columns = [];
+    public readonly string Name;
+    public readonly int Serial = Interlocked.Increment(ref s_serial);
+
+    /// <summary>Handle under which the engine hands the record out; 0 until registered.</summary>
+    public nint Handle;
+
+    /// <summary>For a call site's base record: the machine whose current state's variables it belongs to.</summary>
+    public MachineDef? Machine;
+
+    /// <summary>For a call site's base record: its positional parameters.</summary>
+    public Param[] Args = [];
+
+    public Record(string name) => Name = name;
+
+    public void Set(int hash, Value v) => Columns[hash] = v;
+
+    public bool TryGet(int hash, out Value v) => Columns.TryGetValue(hash, out v);
+
+    public bool TryGetInt(int hash, out int v)
+    {
+        v = 0;
+        return Columns.TryGetValue(hash, out var c) && c.TryInt(out v);
+    }
+
+    public string? GetText(int hash) => Columns.TryGetValue(hash, out var c) && c.Kind == ValueKind.Text ? c.S : null;
+}
