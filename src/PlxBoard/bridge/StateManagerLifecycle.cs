@@ -83,17 +83,16 @@ public sealed unsafe partial class StateManager
 
         ProcessReg("DebugOutput", DebugOutput);
 
-        var console = ms_bDebugMode ? DebugSettings.ConsoleAddress(rootPath) : "forrelease";
-        var language = ms_bDebugMode ? 82 : LanguageCode(_platform.SystemLanguage);
-        Init("PlxBoard", rootPath, dataPath, console, language);
+        Init("PlxBoard", rootPath, dataPath, ConsoleAddress(rootPath), Language(_platform));
 
         Span<byte> b = stackalloc byte[EngineText.StackBytes * 2];
         fixed (byte* p = EngineText.Encode(rootPath, b))
             m_pStateManager = EntryPoints.manager_create(p);
 
         StateFuncRegist();
-        // The other subsystems register here, in this order, as they are added: Scene, UxCamera, UxCosmos,
-        // UxTouch, SNSBoard, AdManager, ArchiveListController.
+        Scene.StateFuncRegist();
+        // The other subsystems register here, in this order, as they are added: UxCamera, UxCosmos, UxTouch,
+        // SNSBoard, AdManager, ArchiveListController.
 
         var evt = create_event(EventRecordName);
         evt?.set_int(EventRecordName, hash("ClientMobile"));
@@ -103,8 +102,8 @@ public sealed unsafe partial class StateManager
         var error = EngineText.Copy(EntryPoints.manager_error(m_pStateManager));
         if (error is not null)
         {
+            // the engine has logged it already
             ms_strLoadError = error;
-            message(0, error);
             EntryPoints.manager_close(m_pStateManager);
             m_pStateManager = 0;
             ms_fnFatal(error);
@@ -129,6 +128,13 @@ public sealed unsafe partial class StateManager
         fixed (byte* pc = EngineText.Encode(console, c))
             EntryPoints.vscript_init(pa, pr, pd, pc, language);
     }
+
+    /// <summary>"forrelease" in a release build; in debug mode the debug console's address from the settings.</summary>
+    internal static string ConsoleAddress(string _strRootPath) =>
+        ms_bDebugMode ? DebugSettings.ConsoleAddress(_strRootPath) : "forrelease";
+
+    /// <summary>The language code given to the engine: Korean (82) in debug mode, else the system's.</summary>
+    internal static int Language(IPlatform _platform) => ms_bDebugMode ? 82 : LanguageCode(_platform.SystemLanguage);
 
     /// <summary>The telephone country code that stands for the system language; 1 for any other.</summary>
     public static int LanguageCode(string? _strSystemLanguage) => (_strSystemLanguage ?? "").ToLowerInvariant() switch
