@@ -60,9 +60,6 @@ public sealed class App
     {
         World.NotifyQuit();
         if (_options.DumpBoardFile is { } dump)
-            File.WriteAllText(dump, BoardDumpJson());
+            File.WriteAllText(dump, BoardDump.ToJson());
     }
-
-    private static string BoardDumpJson() =>
-        """{"curStep":0,"time":0.0,"playing":0,"objects":[],"steps":[]}""";
 }
