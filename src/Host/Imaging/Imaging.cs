@@ -5,8 +5,8 @@ namespace Host;
 
 /// <summary>
 /// Rescaling, encoding and decoding of <see cref="Image"/>s. Decoding and loading give null for data that is not a
-/// readable PNG or JPEG (or a picture larger than <see cref="MaxPixels"/>); saving gives false when the file cannot
-/// be written. Nothing half-decoded is ever returned.
+/// complete, readable PNG or JPEG (other formats, cut-off or corrupted files, pictures larger than
+/// <see cref="MaxPixels"/>); saving gives false when the file cannot be written. Nothing half-decoded is returned.
 /// </summary>
 public static class Imaging
 {
@@ -73,14 +73,10 @@ public static class Imaging
             return null;
         try
         {
-            using (var probe = new MemoryStream(data, false))
-            {
-                var info = ImageInfo.FromStream(probe);
-                if (info is not { } i || i.Width <= 0 || i.Height <= 0 || (long)i.Width * i.Height > MaxPixels)
-                    return null;
-            }
+            if (!ImageFormatCheck.IsComplete(data, out var w, out var h) || (long)w * h > MaxPixels)
+                return null;
             var result = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (result?.Data is null || result.Width <= 0 || result.Height <= 0 ||
+            if (result?.Data is null || result.Width != w || result.Height != h ||
                 result.Data.Length != result.Width * result.Height * 4)
                 return null;
             return new Image(result.Width, result.Height, result.Data);
