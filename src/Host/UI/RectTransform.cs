@@ -18,6 +18,8 @@ public sealed class RectTransform : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _lastRef;
     private Vector2 _writtenLocal;
+    private Node? _lastParent;
+    private bool _anchoredSet = true;
 
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
     public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
@@ -37,12 +39,14 @@ public sealed class RectTransform : Component
     {
         get
         {
-            AdoptMovedNode();
+            if (NodeLocal() != _writtenLocal || (!_anchoredSet && Node.Parent != _lastParent))
+                UiFrame.Of(Node); // the node was moved or re-parented: work the anchored position out again
             return _anchoredPosition;
         }
         set
         {
             _anchoredPosition = value;
+            _anchoredSet = true;
             WriteLocal(_lastRef + value);
         }
     }
@@ -79,31 +83,31 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// Brings the node's local position up to date for the parent's current size and pivot; returns the own size.
+    /// A node moved since the last time, or re-parented without a new <see cref="AnchoredPosition"/>, keeps its
+    /// local position and the anchored position follows; otherwise the anchored position places the node.
     /// </summary>
     internal Vector2 Sync(Vector2 parentSize, Vector2 parentPivot)
     {
-        AdoptMovedNode();
         var parentMin = -parentPivot * parentSize;
         var aMin = parentMin + _anchorMin * parentSize;
         var aMax = parentMin + _anchorMax * parentSize;
-        _lastRef = Vector2.Lerp(aMin, aMax, _pivot);
-        var local = _lastRef + _anchoredPosition;
-        if (local != _writtenLocal)
+        var reference = Vector2.Lerp(aMin, aMax, _pivot);
+        var local = NodeLocal();
+        var reparented = Node.Parent != _lastParent;
+        if (local != _writtenLocal || (reparented && !_anchoredSet))
+            _anchoredPosition = local - (reparented ? reference : _lastRef);
+        _anchoredSet = false;
+        _lastParent = Node.Parent;
+        _lastRef = reference;
+        local = reference + _anchoredPosition;
+        if (local != NodeLocal())
             WriteLocal(local);
+        else
+            _writtenLocal = local;
         return aMax - aMin + _sizeDelta;
     }
 
-    /// <summary>Someone moved the node itself: the anchored position follows.</summary>
-    private void AdoptMovedNode()
-    {
-        var p = Node.LocalPosition;
-        var local = new Vector2(p.X, p.Y);
-        if (local != _writtenLocal)
-        {
-            _anchoredPosition = local - _lastRef;
-            _writtenLocal = local;
-        }
-    }
+    private Vector2 NodeLocal() => new(Node.LocalPosition.X, Node.LocalPosition.Y);
 
     private void WriteLocal(Vector2 local)
     {
