@@ -69,10 +69,11 @@ public sealed partial class Scene
         return true;
     }
 
+    /// <summary>Starts a play mode; the event carries the mode as "PlayType" for the definitions to branch on.</summary>
     public static void PlayStart(int _nType)
     {
         ms_nPlaying = _nType;
-        StateManager.event_state_post("PlayStart");
+        StateManager.event_state_post("PlayStart", "PlayType", _nType);
     }
 
     public static void PlayStop()
