@@ -74,4 +74,37 @@ public class UIDrawListTests
             kit.Canvas.BuildDrawList(list);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_focused_input_draws_its_caret_after_the_text_and_the_placeholder_only_while_empty()
+    {
+        var kit = new UITestKit();
+        var field = UITestKit.Box(kit.Canvas.Node, "Field", 0, 0, 300, 40);
+        field.AddComponent<UiImage>().Color = Color.Clear;
+        var hint = UITestKit.Box(field, "Hint", 0, 0, 300, 40).AddComponent<UiLabel>();
+        hint.Text = "name";
+        var text = UITestKit.Box(field, "Text", 0, 0, 300, 40).AddComponent<UiLabel>();
+        text.FontSize = 20;
+        var input = field.AddComponent<UiTextInput>();
+        input.TextComponent = text;
+        input.Placeholder = hint;
+        var list = new UiDrawList();
+
+        kit.Click(new Vector2(5, 5));
+        kit.Canvas.BuildDrawList(list);
+        Assert.Contains(list.Items.ToArray(), i => i.Text == "name");
+
+        kit.Input.Chars = "abcd";
+        kit.Step();
+        kit.Input.KeysDown.Add(Key.LeftArrow);
+        kit.Step();
+        kit.Canvas.BuildDrawList(list);
+        var items = list.Items.ToArray();
+        Assert.DoesNotContain(items, i => i.Text == "name");
+        var drawn = Assert.Single(items, i => i.Kind == UiDrawKind.Text);
+        var caret = Assert.Single(items, i => i.Kind == UiDrawKind.Rect);
+        // after "abc" at 11 px per character
+        Assert.Equal(33, caret.Rect.Center.X, 1);
+        Assert.Equal(drawn.Rect.YMax, caret.Rect.YMax, 3);
+    }
 }

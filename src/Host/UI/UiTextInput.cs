@@ -16,11 +16,30 @@ public sealed class UiTextInput : UiSelectable
     public event Action<string>? OnEndEdit;
     public event Action<string>? OnSubmit;
 
+    private UiLabel? _textComponent;
+    private UiLabel? _placeholder;
+
     /// <summary>The label that shows the text (normally a child).</summary>
-    public UiLabel? TextComponent { get; set; }
+    public UiLabel? TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            ShowText();
+        }
+    }
 
     /// <summary>The label shown instead while the text is empty.</summary>
-    public UiLabel? Placeholder { get; set; }
+    public UiLabel? Placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value;
+            ShowText();
+        }
+    }
 
     /// <summary>Most characters kept; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
@@ -64,13 +83,13 @@ public sealed class UiTextInput : UiSelectable
     protected internal override void Awake()
     {
         base.Awake();
-        if (TextComponent is not null && TextComponent.GetComponent<UiCaret>() is null)
-            TextComponent.Node.AddComponent<UiCaret>().Input = this;
         ShowText();
     }
 
     protected override void Selected()
     {
+        if (_textComponent is not null && _textComponent.GetComponent<UiCaret>() is null)
+            _textComponent.Node.AddComponent<UiCaret>().Input = this;
         IsFocused = true;
         _textAtFocus = _text;
         _caret = _text.Length;
