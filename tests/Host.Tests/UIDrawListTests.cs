@@ -56,7 +56,7 @@ public class UIDrawListTests
     }
 
     [Fact]
-    public void Rebuilding_an_unchanged_tree_allocates_nothing()
+    public void Frames_and_rebuilds_of_an_unchanged_tree_allocate_nothing()
     {
         var kit = new UITestKit();
         var panel = UITestKit.Box(kit.Canvas.Node, "Panel", 0, 0, 300, 200);
@@ -69,9 +69,18 @@ public class UIDrawListTests
         kit.Canvas.BuildDrawList(list);
         kit.Canvas.BuildDrawList(list);
 
+        var button = UITestKit.Box(panel, "Button", 0, 0, 50, 50);
+        button.AddComponent<UiImage>();
+        button.AddComponent<UiButton>();
+        kit.Input.Mouse = new Vector2(20, 20); // hovering the button
+        kit.Step(2);
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++)
+        {
+            kit.Step();
             kit.Canvas.BuildDrawList(list);
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
