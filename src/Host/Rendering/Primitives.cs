@@ -91,7 +91,7 @@ public static class Primitives
         for (var i = 0; i <= rings; i++)
         {
             var phi = -MathF.PI / 2 + MathF.PI * i / rings;
-            normals[i] = new Vector2(MathF.Cos(phi), MathF.Sin(phi));
+            normals[i] = i == 0 || i == rings ? new Vector2(0, i == 0 ? -1 : 1) : new Vector2(MathF.Cos(phi), MathF.Sin(phi));
             profile[i] = normals[i] * radius;
         }
         AddLathe(m, profile, normals, Math.Max(3, segments));
@@ -110,7 +110,7 @@ public static class Primitives
         for (var i = 0; i <= capRings; i++)
         {
             var phi = -MathF.PI / 2 + MathF.PI / 2 * i / capRings;
-            var n = new Vector2(MathF.Cos(phi), MathF.Sin(phi));
+            var n = i == 0 ? new Vector2(0, -1) : new Vector2(MathF.Cos(phi), MathF.Sin(phi));
             normals[i] = n;
             profile[i] = n * radius - new Vector2(0, half);
             var top = new Vector2(n.X, -n.Y); // mirrored for the upper cap, from its equator up
@@ -211,9 +211,11 @@ public static class Primitives
             {
                 var a = start + k * cols + j; // lower ring, this column
                 var b = a + cols;             // upper ring, this column
-                // a → next column → upper-next faces outward
-                m.AddTriangle(a, a + 1, b + 1);
-                m.AddTriangle(a, b + 1, b);
+                // a → next column → upper-next faces outward; at a pole one of the two is a point
+                if (profile[k].X != 0)
+                    m.AddTriangle(a, a + 1, b + 1);
+                if (profile[k + 1].X != 0)
+                    m.AddTriangle(a, b + 1, b);
             }
         }
     }
