@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Host;
 
 namespace Host.Tests;
@@ -81,6 +82,46 @@ public class PhysicsTests
         var alt = Vector3.Transform(-Vector3.UnitX, VectorUtil.Euler(0, 45, 0));
         Assert.True(Vector3.Distance(expected, hit.Normal) < 1e-3f || Vector3.Distance(alt, hit.Normal) < 1e-3f, hit.Normal.ToString());
         Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitZ) > 0);
+    }
+
+    [Fact]
+    public void RaysAimedIntoAnySkewedBoxHitItsSurfaceFirst()
+    {
+        var w = TestWorld.Create();
+        var parent = w.CreateNode("parent");
+        var node = w.CreateNode("box", parent);
+        var box = node.AddComponent<BoxCollider>();
+        Gen.Float[-1, 1].Array[18].Sample(r =>
+        {
+            parent.LocalPosition = new Vector3(r[0], r[1], r[2]) * 5;
+            parent.LocalEulerAngles = new Vector3(r[3], r[4], r[5]) * 180;
+            parent.LocalScale = new Vector3(r[6], r[7], r[8]) * 1.4f + new Vector3(1.6f);
+            node.LocalEulerAngles = new Vector3(r[8], r[6], r[7]) * 90; // turned inside a stretched parent: skewed
+            box.Center = new Vector3(r[9], r[10], r[11]);
+            box.Size = new Vector3(r[12], r[13], r[14]) * 0.9f + new Vector3(1);
+            var inside = box.Center + new Vector3(r[15], r[16], r[17]) * 0.45f * box.Size;
+            var target = node.TransformPoint(inside);
+            var dir = VectorUtil.SafeNormalize(new Vector3(r[17] + 0.1f, r[15] - r[16], r[3] * r[9] + 0.3f));
+            var origin = target + dir * 40;
+            Assert.True(Physics.Raycast(w, new Ray(origin, -dir), out var hit), "missed");
+            Assert.True(hit.Distance <= 40 + 1e-3f);
+            var local = (node.InverseTransformPoint(hit.Point) - box.Center) / (box.Size * 0.5f);
+            var onFace = MathF.Max(MathF.Abs(local.X), MathF.Max(MathF.Abs(local.Y), MathF.Abs(local.Z)));
+            Assert.Equal(1f, onFace, 2);
+            // the normal stands square on the hit face: perpendicular to the face's two edge directions in the world
+            var axis = MathF.Abs(local.X) == onFace ? 0 : MathF.Abs(local.Y) == onFace ? 1 : 2;
+            var toWorld = node.LocalToWorld;
+            for (var edge = 0; edge < 3; edge++)
+            {
+                if (edge == axis)
+                    continue;
+                var e = Vector3.Zero;
+                e[edge] = 1;
+                Assert.Equal(0f, Vector3.Dot(hit.Normal, Vector3.Normalize(Vector3.TransformNormal(e, toWorld))), 3);
+            }
+            Assert.True(Vector3.Dot(hit.Normal, dir) > 0, "normal faces away from the ray");
+            Assert.Equal(1f, hit.Normal.Length(), 3);
+        }, iter: 2000, threads: 1);
     }
 
     [Fact]
