@@ -12,6 +12,7 @@ public class NodeTests
         public Node? Outside;
         public List<Node> Markers = [];
         public int[] Numbers = [1, 2];
+        public List<int> Ids = [7];
     }
 
     [Fact]
@@ -70,6 +71,11 @@ public class NodeTests
         Assert.Equal([m2], h2.Markers);
         Assert.NotSame(holder.Markers, h2.Markers);
         Assert.Equal([marker], holder.Markers);    // the template is untouched
+        h2.Numbers[0] = 100;
+        h2.Ids.Add(8);
+        Assert.Equal([1, 2], holder.Numbers);      // plain-value collections are the copy's own
+        Assert.Equal([7], holder.Ids);
+        Assert.Equal([7, 8], h2.Ids);
         Assert.NotEqual(holder.InstanceId, h2.InstanceId);
         Assert.NotEqual(marker.InstanceId, m2.InstanceId);
         Assert.Equal(new Vector3(1, 2, 3), m2.LocalPosition);

@@ -11,7 +11,10 @@ internal static class Cloning
 
     public static Component ShallowCopy(Component c) => (Component)s_memberwiseClone.Invoke(c, null)!;
 
-    /// <summary>Re-points node and component references (also inside lists and arrays) to their copies.</summary>
+    /// <summary>
+    /// Re-points node and component references (also inside lists and arrays) to their copies, and gives the copy
+    /// its own arrays and lists of plain values (numbers, vectors, texts).
+    /// </summary>
     public static void RepointReferences(Component copy, Dictionary<object, object> map)
     {
         for (var t = copy.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
@@ -44,9 +47,25 @@ internal static class Cloning
                         l2.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
                     f.SetValue(copy, l2);
                 }
+                else if (value is Array values && IsPlainData(values.GetType().GetElementType()))
+                {
+                    // lists of numbers and texts belong to the component: the copy gets its own
+                    f.SetValue(copy, values.Clone());
+                }
+                else if (value is IList plain && value.GetType().IsGenericType &&
+                         value.GetType().GetGenericTypeDefinition() == typeof(List<>) &&
+                         IsPlainData(value.GetType().GetGenericArguments()[0]))
+                {
+                    var l2 = (IList)Activator.CreateInstance(value.GetType(), plain.Count)!;
+                    foreach (var e in plain)
+                        l2.Add(e);
+                    f.SetValue(copy, l2);
+                }
             }
         }
     }
+
+    private static bool IsPlainData(Type? element) => element is not null && (element.IsValueType || element == typeof(string));
 
     private static bool IsReferenceList(Type? element) =>
         element is not null && (typeof(Node).IsAssignableFrom(element) || typeof(Component).IsAssignableFrom(element));
