@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine($"PlxBoard: {e.Message}");
             return 2;
         }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"PlxBoard: cannot start: {e.Message}");
+            return 3;
+        }
     }
 
     private static int Run(CommandLine options)

@@ -17,6 +17,9 @@ public sealed class App
     {
         _options = options;
         _script = script;
+        AppState.Reset();
+        // a broken state definition ends start-up with its message instead of a half-configured app
+        StateManager.ms_fnFatal = message => throw new StartupException(message);
         IClock clock = options.FixedDt is { } dt ? new FixedClock(dt) : new RealClock();
         World = new World(clock, device, platform) { Renderer = renderer };
         World.Screen.Width = options.Width;

@@ -1,13 +1,41 @@
 using Host;
+using Host.UI;
 
 namespace PlxBoard;
 
-/// <summary>Builds what the first screen holds: the cameras, the pitch and the app's components.</summary>
+/// <summary>Builds what the first screen holds: the state engine's component, the cameras, the pitch, the UI and the board.</summary>
 public static class FirstScreen
 {
+    /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
+    public static readonly string[] Layouts = ["Editing.layout"];
+
     public static void Build(World world)
     {
+        world.CreateNode("StateManager").AddComponent<StateManager>();
         PitchView.CreateTopCamera(world);
         PitchView.CreateGround(world);
+        BuildCanvas(world);
+        world.CreateNode("Board").AddComponent<Scene>();
+    }
+
+    private static void BuildCanvas(World world)
+    {
+        var canvas = world.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<UiEventSystem>();
+        var handlers = new UiHandlerRegistry();
+        foreach (var name in Layouts)
+        {
+            var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);
+            try
+            {
+                LayoutLoader.LoadFile(path, canvas, handlers);
+            }
+            catch (Exception e) when (e is LayoutException or IOException)
+            {
+                throw new StartupException(e.Message);
+            }
+        }
     }
 }
