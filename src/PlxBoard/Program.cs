@@ -37,6 +37,7 @@ public static class Program
 
         using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard");
         using var renderer = new RaylibRenderer();
+        RaylibClipboard.Connect(platform);
         IInputDevice device = script is null ? new RaylibInputDevice() : new WindowScreenDevice(script);
         var windowed = new App(options, device, script, platform, renderer);
         windowed.Run(() =>
