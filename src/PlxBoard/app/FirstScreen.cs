@@ -3,7 +3,7 @@ using Host.UI;
 
 namespace PlxBoard;
 
-/// <summary>Builds what the first screen holds: the state engine's component, the cameras, the pitch, the UI and the board.</summary>
+/// <summary>Builds what the first screen holds: the state engine's component, the camera, the UI and the board (which draws the pitch).</summary>
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
@@ -13,7 +13,6 @@ public static class FirstScreen
     {
         world.CreateNode("StateManager").AddComponent<StateManager>();
         PitchView.CreateTopCamera(world);
-        PitchView.CreateGround(world);
         BuildCanvas(world);
         world.CreateNode("Board").AddComponent<Scene>();
     }

@@ -16,6 +16,11 @@ public sealed class BoardTemplates
     public required Node Line { get; init; }
     public required Node Text { get; init; }
 
+    // the pitch
+    public required Node Lines { get; init; }
+    public required Node Goal { get; init; }
+    public required Node Ground { get; init; }
+
     private static BoardTemplates? s_shared;
 
     /// <summary>The templates, built on first use; instances copy them, so one set serves every board.</summary>
@@ -29,6 +34,9 @@ public sealed class BoardTemplates
         Circle = Primitive("SceneCircle"),
         Line = Primitive("SceneLine"),
         Text = Primitive("SceneText"),
+        Lines = PitchModels.Lines(),
+        Goal = PitchModels.Goal(),
+        Ground = PitchModels.Ground(),
     };
 
     private static Node Track(string _strName, Mesh _mesh, Color _col)

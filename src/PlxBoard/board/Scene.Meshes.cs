@@ -1,0 +1,179 @@
+using System.Numerics;
+using Host;
+
+namespace PlxBoard;
+
+// Flat strokes: straight strips with optional tapered ends and arc strips, the nodes that show them, and the
+// pitch markings drawn once per run.
+public sealed partial class Scene
+{
+    /// <summary>Arc pieces per full turn.</summary>
+    public const int CirclePiecesPerTurn = 64;
+
+    // pitch templates and the ground node
+    public static Node? m_SceneLines;
+    public static Node? m_scnGoal;
+    public static Node? m_groundwide;
+
+    /// <summary>A new strip mesh from start to end, <paramref name="_fWidth"/> to each side; a positive arrow tapers both ends.</summary>
+    public static Mesh MakeMeshLine(Vector3 _v3Start, Vector3 _v3End, float _fWidth, float _fArrow)
+    {
+        var v = _v3End - _v3Start;
+        var L = v.Length();
+        var d = VectorUtil.SafeNormalize(v);
+        var side = Vector3.Cross(d, Vector3.UnitY);
+        var n = (int)(L / ms_fPieceLen);
+        if (n < 2)
+            n = 1;
+
+        var mesh = new Mesh { Name = "Line" };
+        var verts = mesh.Vertices;
+        for (var i = 0; i <= n; i++)
+        {
+            var m = 2f * i / n;
+            if (m >= 1)
+                m = 2 - m;
+            var o = _fArrow <= m ? 1f : MathF.Sin(m * MathF.PI / (2 * _fArrow));
+            var c = _v3Start + d * (L * i / n);
+            verts.Add(c + side * (o * _fWidth));
+            verts.Add(c - side * (o * _fWidth));
+        }
+        FlatAttributes(mesh, n);
+        for (var i = 0; i < n; i++)
+        {
+            mesh.AddTriangle(2 * i, 2 * i + 2, 2 * i + 1);
+            mesh.AddTriangle(2 * i + 1, 2 * i + 2, 2 * i + 3);
+        }
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>
+    /// Refills <paramref name="_mesh"/> with an arc strip from <paramref name="_fStart"/> to <paramref name="_fEnd"/>
+    /// degrees (0 along +z, 90 along +x), the width measured along the direction from the centre.
+    /// </summary>
+    public static Mesh MakeMeshCircle(Vector3 _v3Center, float _fRx, float _fRy, float _fStart, float _fEnd, float _fWidth,
+        Mesh _mesh)
+    {
+        _mesh.Clear();
+        var n = (int)((_fEnd - _fStart) * CirclePiecesPerTurn / 360);
+        if (n < 2)
+            n = 1;
+
+        var verts = _mesh.Vertices;
+        for (var i = 0; i <= n; i++)
+        {
+            var a = (_fStart + (_fEnd - _fStart) * i / n) * Math.PI / 180.0;
+            var s = (float)Math.Sin(a);
+            var k = (float)Math.Cos(a);
+            var p = _v3Center + new Vector3(s * _fRx, 0, k * _fRy);
+            var r = new Vector3(s, 0, k) * _fWidth;
+            verts.Add(p + r);
+            verts.Add(p - r);
+        }
+        FlatAttributes(_mesh, n);
+        for (var i = 0; i < n; i++)
+        {
+            _mesh.AddTriangle(2 * i, 2 * i + 2, 2 * i + 1);
+            _mesh.AddTriangle(2 * i + 2, 2 * i + 3, 2 * i + 1);
+        }
+        _mesh.MarkChanged();
+        return _mesh;
+    }
+
+    /// <summary>Up normals and zero texture coordinates for the 2n + 2 vertices of a strip.</summary>
+    private static void FlatAttributes(Mesh _mesh, int _n)
+    {
+        for (var i = 0; i < 2 * _n + 2; i++)
+        {
+            _mesh.UV.Add(Vector2.Zero);
+            _mesh.Normals.Add(Vector3.UnitY);
+        }
+    }
+
+    public static Node DrawLine(Vector3 _v3Start, Vector3 _v3End, float _fWidth, Node _mat) =>
+        DrawLinePrimitive(_v3Start, _v3End, _fWidth, _mat, 0);
+
+    /// <summary>A copy of the template showing a straight strip; its mesh collider is off.</summary>
+    public static Node DrawLinePrimitive(Vector3 _v3Start, Vector3 _v3End, float _fWidth, Node _mat, float _fArrow)
+    {
+        var node = StrokeNode(_mat);
+        var renderer = node.GetComponent<MeshRenderer>() ?? node.AddComponent<MeshRenderer>();
+        var mesh = MakeMeshLine(_v3Start, _v3End, _fWidth, _fArrow);
+        if (renderer.Mesh is { } look)
+            mesh.Color = look.Color;
+        renderer.Mesh = mesh;
+        return node;
+    }
+
+    /// <summary>A copy of the template whose own mesh is refilled with a ring arc of the given radius.</summary>
+    public static Node DrawCircle(Vector3 _v3Center, float _fRadius, float _fStart, float _fEnd, float _fWidth, Node _material)
+    {
+        var node = StrokeNode(_material);
+        var renderer = node.GetComponent<MeshRenderer>() ?? node.AddComponent<MeshRenderer>();
+        renderer.Mesh ??= new Mesh { Name = "Circle" };
+        MakeMeshCircle(_v3Center, _fRadius, _fRadius, _fStart, _fEnd, _fWidth, renderer.Mesh);
+        return node;
+    }
+
+    private static Node StrokeNode(Node _template)
+    {
+        var node = Node.Instantiate(_template, null, World.Current);
+        node.SetActive(true);
+        if (node.GetComponent<MeshCollider>() is { } collider)
+            collider.Enabled = false;
+        return node;
+    }
+
+    /// <summary>The ground with its wide collider, the pitch markings and the two goals; once per run.</summary>
+    public static void PitchDraw()
+    {
+        var t = BoardTemplates.Shared;
+        m_SceneLines ??= t.Lines;
+        m_scnGoal ??= t.Goal;
+        m_groundwide = Node.Instantiate(t.Ground, null, World.Current);
+        m_groundwide.SetActive(true);
+        var ground = m_groundwide.GetComponentInChildren<Collider>()
+                     ?? throw new InvalidOperationException("the ground template has no collider");
+        ms_nInstanceGroundWide = ground.InstanceId;
+
+        var w = ms_fWidth;
+        var lines = m_SceneLines;
+        foreach (var s in PitchStrokes(w))
+        {
+            if (s.Radius > 0)
+                DrawCircle(new Vector3(s.X0, 0, s.Z0), s.Radius, s.X1, s.Z1, w, lines);
+            else
+                DrawLine(new Vector3(s.X0, 0, s.Z0), new Vector3(s.X1, 0, s.Z1), w, lines);
+        }
+
+        var home = Node.Instantiate(m_scnGoal, null, World.Current);
+        home.Position = new Vector3(54, 1.22f, 0);
+        home.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        home.SetActive(true);
+        var away = Node.Instantiate(m_scnGoal, null, World.Current);
+        away.Position = new Vector3(-54, 1.22f, 0);
+        away.SetActive(true);
+    }
+
+    /// <summary>A line (x0, z0) → (x1, z1), or with a radius an arc around (x0, z0) from x1 to z1 degrees.</summary>
+    public readonly record struct PitchStroke(float X0, float Z0, float X1, float Z1, float Radius = 0);
+
+    /// <summary>
+    /// The markings of a 105 × 68 pitch in drawing order: touchlines, goal lines, halfway line, centre circle, then
+    /// each half's goal area, penalty area, penalty arc, penalty mark (a stroke as long as the line is wide) and corners.
+    /// </summary>
+    public static PitchStroke[] PitchStrokes(float _w) =>
+    [
+        new(-52.5f, -34, 52.5f, -34), new(-52.5f, 34, 52.5f, 34), new(52.5f, 34, 52.5f, -34),
+        new(-52.5f, 34, -52.5f, -34), new(0, 34, 0, -34), new(0, 0, 0, 360, 9.15f),
+        new(-52.5f, -9.16f, -47, -9.16f), new(-52.5f, 9.16f, -47, 9.16f), new(-47, 9.16f, -47, -9.16f),
+        new(-52.5f, -20.15f, -36, -20.15f), new(-52.5f, 20.15f, -36, 20.15f), new(-36, -20.15f, -36, 20.15f),
+        new(-41.5f, 0, 37, 143, 9.15f), new(-41.5f - _w, 0, _w - 41.5f, 0),
+        new(-52.5f, -34, 0, 90, 1), new(-52.5f, 34, 90, 180, 1),
+        new(52.5f, -9.16f, 47, -9.16f), new(52.5f, 9.16f, 47, 9.16f), new(47, 9.16f, 47, -9.16f),
+        new(52.5f, -20.15f, 36, -20.15f), new(52.5f, 20.15f, 36, 20.15f), new(36, -20.15f, 36, 20.15f),
+        new(41.5f, 0, 217, 323, 9.15f), new(41.5f - _w, 0, _w + 41.5f, 0),
+        new(52.5f, 34, 180, 270, 1), new(52.5f, -34, 270, 360, 1),
+    ];
+}
