@@ -115,6 +115,50 @@ public class SceneTrajectory : SceneObject
         return last;
     }
 
+    /// <summary>
+    /// The key point to edit for the current selection: the selected one while it exists, else the one at the
+    /// play time; between key points the time snaps to a nearby ball time and a key point is added there
+    /// through the undo stack.
+    /// </summary>
+    public virtual int GetIndex()
+    {
+        if (m_nIndexSelected < CtrPosCount())
+            return m_nIndexSelected;
+        var now = Scene.TimeCurrentGet();
+        var a = GetIndex(now);
+        if (now == CtrPosGetTime(a))
+        {
+            m_nIndexSelected = a;
+            return a;
+        }
+        var ball = (SceneTrajectory)Scene.trajectory_scene_get((int)Scene.SceneType.Ball, 0)!;
+        var prev = 0f;
+        for (var k = 1; k < ball.CtrPosCount();)
+        {
+            if (now <= prev + 0.3f)
+            {
+                now = prev;
+                break;
+            }
+            prev = ball.CtrPosGetTime(k);
+            k++;
+            if (prev <= now)
+                continue;
+            if (now >= prev - 0.3f)
+            {
+                now = prev;
+                break;
+            }
+        }
+        var pos = GetPos(now);
+        a = GetIndex(now);
+        var add = new ActorTrajectoryAddPoint();
+        add.init(pos, m_nSceneType, m_nSceneTrjIndex, a, now);
+        Scene.m_ActorStack.Do(add);
+        m_nIndexSelected = a + 1;
+        return m_nIndexSelected;
+    }
+
     /// <summary>Straight-line position at the time; extrapolates before the first key point, holds after the last.</summary>
     public virtual Vector3 GetPos(float _fTimeCur)
     {

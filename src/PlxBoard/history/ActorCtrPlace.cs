@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace PlxBoard;
+
+/// <summary>
+/// A key point placed for an object that exists: undo removes it from the step it went into and goes back to
+/// the step of its start; a drag right after it moves the new entry.
+/// </summary>
+public abstract class ActorCtrPlace : Actor
+{
+    public Vector3 m_v3Pos;
+    public int m_nID;
+    public int m_nTimeStep;
+    public int m_nTimeStepUndo;
+
+    /// <summary>The timetable call that puts the entry in.</summary>
+    protected abstract void Place();
+
+    public override void Do()
+    {
+        Place();
+        m_nTimeStepUndo = Scene.ms_nCurTimeStep;
+    }
+
+    public override void Undo()
+    {
+        Scene.TimeTablePlayerCurSet(m_nID);
+        Scene.TimeTableStepCurSet(m_nTimeStepUndo);
+        Scene.TimeTableCtrRemove(m_nID);
+        Scene.TimeTableStepCurSet(m_nTimeStep);
+    }
+
+    public override void Redo()
+    {
+        Scene.TimeTablePlayerCurSet(m_nID);
+        Scene.TimeTableStepCurSet(m_nTimeStep);
+        Place();
+    }
+
+    public override bool Merge(Actor _actor) => ActorCtrMove.MergeInto(_actor, m_nID, m_nTimeStep, ref m_v3Pos);
+}
