@@ -21,6 +21,9 @@ public sealed class BoardTemplates
     public required Node Goal { get; init; }
     public required Node Ground { get; init; }
 
+    /// <summary>The comment label of the ball and the players.</summary>
+    public required Node Comment { get; init; }
+
     private static BoardTemplates? s_shared;
 
     /// <summary>The templates, built on first use; instances copy them, so one set serves every board.</summary>
@@ -28,12 +31,13 @@ public sealed class BoardTemplates
 
     public static BoardTemplates Create() => new()
     {
-        Ball = Track("SceneBall", Primitives.Sphere(0.5f), Color.White),
+        Ball = BallTemplate(),
+        Comment = UxLabelTemplate.Create("SceneComment", 18, true),
         Home = Track("SceneHome", Primitives.Cylinder(0.8f, 0.2f), new Color(1, 0, 0)),
         Away = Track("SceneAway", Primitives.Cylinder(0.8f, 0.2f), new Color(0, 0, 1)),
-        Circle = Primitive("SceneCircle"),
-        Line = Primitive("SceneLine"),
-        Text = Primitive("SceneText"),
+        Circle = CircleTemplate(),
+        Line = LineTemplate(),
+        Text = TextTemplate(),
         Lines = PitchModels.Lines(),
         Goal = PitchModels.Goal(),
         Ground = PitchModels.Ground(),
@@ -55,16 +59,142 @@ public sealed class BoardTemplates
         return root;
     }
 
-    private static Node Primitive(string _strName)
+    // --- the ball -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The ball node: its own mesh holds the flight arrow (board coordinates, so the node stays at the origin);
+    /// the model, the current-position marker and the key point markers are made from the templates it names.
+    /// </summary>
+    private static Node BallTemplate()
     {
-        var root = new Node(_strName);
-        var shape = new Node("Shape");
-        root.AddChild(shape);
-        var collider = shape.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(1, 0.1f, 1);
-        var prim = root.AddComponent<PlaceholderPrimitive>();
-        prim.m_colShape = collider;
+        var root = new Node("SceneBall");
+        var arrow = root.AddComponent<MeshRenderer>();
+        arrow.Mesh = new Mesh { Name = "BallArrow", Color = new Color(1f, 0.85f, 0.15f, 0.95f) };
+        arrow.Layer = 3;
+        var ball = root.AddComponent<SceneBall>();
+        ball.m_objBall = BallModelTemplate();
+        ball.m_frabCtrTime = BallMarker("BallCurrent", 0.22f, Color.White, new Color(0.1f, 0.1f, 0.1f));
+        ball.m_frabCtrPoint = BallMarker("BallKeyPoint", 0.16f, new Color(1f, 0.85f, 0.15f, 0.55f), new Color(1f, 0.85f, 0.15f));
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The football, lifted so that it rests on the grass where the flight runs 0.2 above it.</summary>
+    private static Node BallModelTemplate()
+    {
+        var root = new Node("BallModel");
+        var model = BallModel.Create();
+        model.SetActive(true);
+        root.AddChild(model);
+        model.LocalPosition = new Vector3(0, MathF.Max(0, BallModel.ms_fRadius - 0.2f / Scene.ms_fBallScale), 0);
+        root.AddComponent<Host.FadeObjectOptions>();
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A flat disc with a dark rim that reads from above; sized for the view scale (1 = 80 pixels).</summary>
+    private static Node BallMarker(string _strName, float _fRadius, Color _colFill, Color _colRim)
+    {
+        var root = new Node(_strName);
+        var fill = new Node("Fill");
+        root.AddChild(fill);
+        var disc = Primitives.Disc(_fRadius, 32);
+        disc.Color = _colFill;
+        var r = fill.AddComponent<MeshRenderer>();
+        r.Mesh = disc;
+        r.Layer = 4;
+        var rim = new Node("Rim");
+        root.AddChild(rim);
+        var ring = Scene.MakeMeshCircle(new Vector3(0, 0.01f, 0), _fRadius, _fRadius, 0, 360, _fRadius * 0.14f, new Mesh());
+        ring.Color = _colRim;
+        var rr = rim.AddComponent<MeshRenderer>();
+        rr.Mesh = ring;
+        rr.Layer = 5;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(_fRadius * 2.2f, 1, _fRadius * 2.2f);
+        root.SetActive(false);
+        return root;
+    }
+
+    // --- drawn primitives ----------------------------------------------------------------------
+
+    private static readonly Color ms_colLine = new(1f, 0.9f, 0.2f);
+    private static readonly Color ms_colArea = new(1f, 0.55f, 0.1f);
+
+    /// <summary>A line: a spindle strip with an arrow head at its end, selectable along its length.</summary>
+    private static Node LineTemplate()
+    {
+        var shape = new Node("LineShape");
+        var r = shape.AddComponent<MeshRenderer>();
+        r.Mesh = new Mesh { Name = "Line", Color = ms_colLine };
+        r.Layer = 2;
+        shape.AddComponent<CapsuleCollider>().Direction = 2;
+        var head = new Node(SceneLine.HeadName);
+        shape.AddChild(head);
+        var hr = head.AddComponent<MeshRenderer>();
+        hr.Mesh = ArrowHead(ms_colLine);
+        hr.Layer = 2;
+        shape.SetActive(false);
+        return PrimitiveRoot<SceneLine>("SceneLine", shape, null);
+    }
+
+    /// <summary>An ellipse: a ring strip over a faint fill of the same colour.</summary>
+    private static Node CircleTemplate()
+    {
+        var shape = new Node("CircleShape");
+        var r = shape.AddComponent<MeshRenderer>();
+        r.Mesh = new Mesh { Name = "Ellipse", Color = ms_colArea };
+        r.Layer = 2;
+        shape.AddComponent<BoxCollider>();
+        var fill = new Node(SceneCircle.FillName) { LocalPosition = new Vector3(0, 0.05f, 0) };
+        shape.AddChild(fill);
+        var disc = Primitives.Disc(1, 64);
+        disc.Color = ms_colArea.WithAlpha(0.18f);
+        var fr = fill.AddComponent<MeshRenderer>();
+        fr.Mesh = disc;
+        fr.Layer = 1;
+        shape.SetActive(false);
+        return PrimitiveRoot<SceneCircle>("SceneCircle", shape, null);
+    }
+
+    /// <summary>A text: the label alone, with an invisible selection box under it.</summary>
+    private static Node TextTemplate()
+    {
+        var shape = new Node("TextShape");
+        shape.SetActive(false);
+        var selector = new Node("TextSelector");
+        selector.AddComponent<BoxCollider>();
+        selector.SetActive(false);
+        return PrimitiveRoot<SceneText>("SceneText", shape, selector);
+    }
+
+    private static Node PrimitiveRoot<T>(string _strName, Node _shape, Node? _selector) where T : ScenePrimitive, new()
+    {
+        var root = new Node(_strName);
+        var prim = root.AddComponent<T>();
+        prim.m_material = _shape;
+        prim.m_materialComment = s_primitiveLabel ??= UxLabelTemplate.Create("PrimitiveComment", 20, true);
+        prim.m_point = s_handle ??= BallMarker("Handle", 0.12f, Color.White, new Color(0.1f, 0.1f, 0.1f));
+        prim.m_selector = _selector;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static Node? s_primitiveLabel;
+    private static Node? s_handle;
+
+    /// <summary>A flat triangle pointing along +z, tip at z = 0.45, one unit wide at its base.</summary>
+    private static Mesh ArrowHead(Color _col)
+    {
+        var mesh = new Mesh { Name = "ArrowHead", Color = _col };
+        mesh.Vertices.AddRange([new Vector3(-0.5f, 0, -0.55f), new Vector3(0.5f, 0, -0.55f), new Vector3(0, 0, 0.45f)]);
+        for (var i = 0; i < 3; i++)
+        {
+            mesh.Normals.Add(Vector3.UnitY);
+            mesh.UV.Add(default);
+        }
+        mesh.AddTriangle(0, 2, 1);
+        mesh.MarkChanged();
+        return mesh;
     }
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Host;
+using Host.UI;
+using PlxBoard;
+
+namespace PlxBoard.Tests;
+
+/// <summary>Floating labels, label translators, the bottom bar and the warning log, in a world with the real layouts.</summary>
+public sealed class UxTextTests : IDisposable
+{
+    private readonly BridgeFixture _f = new();
+    private readonly Node _canvas;
+
+    public UxTextTests()
+    {
+        _f.Start();
+        _canvas = _f.World.CreateNode("Canvas");
+        _canvas.AddComponent<Canvas>();
+        _canvas.AddComponent<RectTransform>();
+        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Information.layout"), _canvas, new UiHandlerRegistry());
+        _f.Frames(1);
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_label_is_cloned_under_Information_once_and_stays_hidden_until_shown()
+    {
+        var text = new UxText();
+        var template = BoardTemplates.Shared.Comment;
+        text.MaterialSet(template, new Color(1, 0, 0, 1));
+        var obj = text.m_objText!;
+        Assert.Same(_f.World.Find("Canvas/Information"), obj.Parent);
+        Assert.Same(obj.GetComponent<UiLabel>(), text.m_txtText);
+        Assert.Equal(new Color(1, 0, 0, 1), text.m_txtText!.Color);
+        text.MaterialSet(template, Color.White);
+        Assert.Same(obj, text.m_objText);
+        Assert.Single(_f.World.Find("Canvas/Information")!.Children);
+
+        // the remembered state starts false: hiding a fresh label changes nothing
+        text.SetActive(false);
+        Assert.False(obj.ActiveSelf);
+        text.SetActive(true);
+        Assert.True(obj.ActiveSelf);
+        obj.SetActive(false);
+        text.SetActive(true); // same as last set: left alone
+        Assert.False(obj.ActiveSelf);
+
+        text.PositionSet(new Vector3(300, 200, 0));
+        Assert.Equal(new Vector3(300, 200, 0), obj.Position);
+        text.ScaleSet(new Vector3(2, 2, 2));
+        Assert.Equal(new Vector3(2, 2, 2), obj.LocalScale);
+    }
+
+    [Fact]
+    public void The_same_text_twice_lays_the_label_out_once()
+    {
+        var text = new UxText();
+        text.MaterialSet(BoardTemplates.Shared.Comment, Color.Black);
+        text.TextSet("Press high");
+        text.TextSet("Press high");
+        Assert.Equal(1, text.m_nRebuilds);
+        Assert.Equal("Press high", text.m_txtText!.Text);
+        text.TextSet("Drop");
+        Assert.Equal(2, text.m_nRebuilds);
+    }
+
+    [Fact]
+    public void Without_an_Information_container_no_label_is_made()
+    {
+        _f.World.Find("Canvas/Information")!.SetActive(false);
+        UxText.Reset();
+        var text = new UxText();
+        text.MaterialSet(BoardTemplates.Shared.Comment, Color.Black);
+        Assert.Null(text.m_objText);
+        text.TextSet("x");
+        text.SetActive(true);
+        text.PositionSet(Vector3.One);
+    }
+
+    [Theory]
+    [InlineData("Loading", "Loading...")]
+    [InlineData("no such text here", "no such text here")]
+    public void Translators_replace_a_known_text_and_keep_an_unknown_one(string _strText, string _strShown)
+    {
+        var own = _f.World.CreateNode("Own", _canvas);
+        own.AddComponent<UiLabel>().Text = _strText;
+        own.AddComponent<UxTxtTranslate>();
+        var group = _f.World.CreateNode("Group", _canvas);
+        group.AddComponent<UxComTranslate>();
+        var child = _f.World.CreateNode("Caption", group);
+        child.AddComponent<UiLabel>().Text = _strText;
+        _f.Frames(1);
+        Assert.Equal(_strShown, own.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(_strShown, child.GetComponent<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Hiding_and_showing_the_bottom_bar_restores_its_size_at_creation()
+    {
+        var template = new Node("Bottom");
+        var rt = template.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(720, 96);
+        var lineTemplate = new Node("Line");
+        template.AddChild(lineTemplate);
+        var c = template.AddComponent<NewUIController>();
+        c.rtTrContents = rt;
+        c.rtTrBottomLine = lineTemplate;
+        var bar = Node.Instantiate(template, null, _f.World);
+        var ctl = bar.GetComponent<NewUIController>()!;
+        var contents = bar.GetComponent<RectTransform>()!;
+        var line = bar.FindChild("Line")!;
+        Assert.Same(ctl, NewUIController.instance);
+        Assert.Equal(96, ctl.fOriginBottom);
+
+        ctl.HideBottom();
+        Assert.Equal(new Vector2(720, 0), contents.SizeDelta);
+        Assert.False(line.ActiveSelf);
+        contents.SizeDelta = new Vector2(640, 40);
+        ctl.ShowBottom();
+        Assert.Equal(new Vector2(640, 96), contents.SizeDelta);
+        Assert.True(line.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_warning_log_prefixes_its_lines()
+    {
+        var old = OzmSettings.ms_log;
+        var sw = new StringWriter();
+        OzmSettings.ms_log = sw;
+        try
+        {
+            OzmSettings.DebugLog("Ozm: token");
+        }
+        finally
+        {
+            OzmSettings.ms_log = old;
+        }
+        Assert.Equal("warning: Ozm: token" + Environment.NewLine, sw.ToString());
+    }
+}
