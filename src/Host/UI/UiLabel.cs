@@ -9,7 +9,7 @@ public sealed class UiLabel : UiGraphic
 {
     private readonly List<TextRun> _runs = [];
     private readonly List<TextRun> _scaled = [];
-    private readonly TextLayout _layout = new();
+    private TextLayout _layout = new();
     private string _text = "";
     private bool _runsDirty = true;
     private Color _runsColor;
@@ -66,6 +66,14 @@ public sealed class UiLabel : UiGraphic
 
     /// <summary>The lines as last laid out for drawing.</summary>
     public TextLayout Layout => _layout;
+
+    /// <summary>A copy lays out its own text: the kept layout is not shared with the template.</summary>
+    protected internal override void OnCloned()
+    {
+        _layout = new TextLayout();
+        _layoutKey = default;
+        _runsDirty = true;
+    }
 
     /// <summary>Drops the kept layout so the next draw lays the text out again.</summary>
     public void Rebuild()
