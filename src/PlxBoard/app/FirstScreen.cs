@@ -3,7 +3,7 @@ using Host.UI;
 
 namespace PlxBoard;
 
-/// <summary>Builds what the first screen holds: the state engine's component, the camera, the UI and the board (which draws the pitch).</summary>
+/// <summary>Builds what the first screen holds: the state engine's component, the cameras, the UI and the board (which draws the pitch).</summary>
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
@@ -12,7 +12,7 @@ public static class FirstScreen
     public static void Build(World world)
     {
         world.CreateNode("StateManager").AddComponent<StateManager>();
-        PitchView.CreateTopCamera(world);
+        CameraLens.Create(world);
         BuildCanvas(world);
         world.CreateNode("Board").AddComponent<Scene>();
     }

@@ -88,6 +88,15 @@ public sealed partial class Scene
 
     protected override void Update() => FrameUpdate(World!.Time.TimeSinceStart);
 
+    /// <summary>After every update of the frame: a rewind of the 3D camera asked for during it.</summary>
+    protected override void LateUpdate()
+    {
+        if (!ms_bCameraRewind)
+            return;
+        UxCamera.Camera3DPlayRewind();
+        ms_bCameraRewind = false;
+    }
+
     /// <summary>One frame of the board: rebuild when due, frame clock and pulse, then the play advance.</summary>
     public static void FrameUpdate(double _dNow)
     {

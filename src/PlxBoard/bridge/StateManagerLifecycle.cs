@@ -91,6 +91,7 @@ public sealed unsafe partial class StateManager
 
         StateFuncRegist();
         Scene.StateFuncRegist();
+        UxCamera.StateFuncRegist();
         // The other subsystems register here, in this order, as they are added: UxCamera, UxCosmos, UxTouch,
         // SNSBoard, AdManager, ArchiveListController.
 

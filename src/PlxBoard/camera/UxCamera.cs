@@ -50,6 +50,10 @@ public sealed partial class UxCamera : Component
     /// <summary>Runs after the board and its objects, so zoom and follow see this frame's positions.</summary>
     public override int ExecutionOrder => 500;
 
+    // the window size the lenses were last fitted to
+    private static int s_nScreenWidth;
+    private static int s_nScreenHeight;
+
     public static void Reset()
     {
         m_v3PosBefor = Vector3.Zero;
@@ -68,6 +72,8 @@ public sealed partial class UxCamera : Component
         ms_b3DMode = false;
         ms_screenOrt = 1;
         m_nCamMode = 1;
+        s_nScreenWidth = 0;
+        s_nScreenHeight = 0;
     }
 
     protected override void Awake()
@@ -77,9 +83,42 @@ public sealed partial class UxCamera : Component
         StateManager.ms_fnCameraOrientationSet = OrientationSet;
     }
 
-    protected override void Start() => m_cam = GetComponent<Camera>();
+    protected override void Start()
+    {
+        m_cam = GetComponent<Camera>();
+        var screen = World!.Screen;
+        s_nScreenWidth = screen.Width;
+        s_nScreenHeight = screen.Height;
+        if (Camera3DFind() is { } cam3D)
+            cam3D.FieldOfView = CameraLens.FieldOfView3DFor(cam3D.Aspect);
+    }
 
-    protected override void Update() => ZoomMeasure();
+    protected override void Update()
+    {
+        LensFit(World!.Screen);
+        ZoomMeasure();
+    }
+
+    /// <summary>
+    /// After the window changed size: the 2D view keeps its zoom relative to the fitted pitch, the 3D lens keeps the
+    /// width of its view.
+    /// </summary>
+    public static void LensFit(Screen _screen)
+    {
+        if (_screen.Width == s_nScreenWidth && _screen.Height == s_nScreenHeight)
+            return;
+        if (m_cam is not null && s_nScreenWidth > 0 && s_nScreenHeight > 0 && _screen.Height > 0)
+        {
+            var before = CameraLens.FitSize2D((float)s_nScreenWidth / s_nScreenHeight);
+            var after = CameraLens.FitSize2D((float)_screen.Width / _screen.Height);
+            m_cam.OrthographicSize = Math.Clamp(m_cam.OrthographicSize * after / before, CameraLens.MinSize2D,
+                CameraLens.MaxSize2D);
+        }
+        if (m_cam3D is not null)
+            m_cam3D.FieldOfView = CameraLens.FieldOfView3DFor(m_cam3D.Aspect);
+        s_nScreenWidth = _screen.Width;
+        s_nScreenHeight = _screen.Height;
+    }
 
     /// <summary>The orientation the bridge hands over: landscape (3) or portrait (1).</summary>
     public static void OrientationSet(ScreenOrientation _ort) =>
@@ -91,8 +130,14 @@ public sealed partial class UxCamera : Component
         if (m_cam is null)
             return;
         var a = m_cam.ScreenToWorldPoint(Vector3.Zero);
-        var b = m_cam.ScreenToWorldPoint(Vector3.One with { Z = 0 });
-        ms_fZoom = a.Z - b.Z;
+        var b = m_cam.ScreenToWorldPoint(new Vector3(1, 1, 0));
+        var zoom = a.Z - b.Z;
+        if (zoom != ms_fZoom)
+        {
+            // handles sized to the screen are redrawn at the new zoom
+            ms_fZoom = zoom;
+            Scene.scene_update();
+        }
     }
 
     /// <summary>Screen point of a board position: in 3D 4 units above it (labels over the figures).</summary>

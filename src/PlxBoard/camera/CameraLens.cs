@@ -1,0 +1,75 @@
+using System.Numerics;
+using Host;
+
+namespace PlxBoard;
+
+/// <summary>
+/// The cameras' scene objects and lenses: a top-down orthographic main camera whose size fits the pitch to the
+/// window, and a perspective 3D camera whose field of view keeps the pitch's width in view on narrow windows.
+/// </summary>
+public static class CameraLens
+{
+    /// <summary>Height of the main camera above the pitch.</summary>
+    public const float Height2D = 30f;
+
+    /// <summary>Ground shown beyond the touch and goal lines when the pitch is fitted.</summary>
+    public const float FitMargin = 3f;
+
+    public const float MinSize2D = 4f;
+    public const float MaxSize2D = 100f;
+
+    /// <summary>Vertical field of view of the 3D camera on windows at least as wide as <see cref="WideAspect"/>.</summary>
+    public const float FieldOfView3D = 50f;
+
+    public const float WideAspect = 16f / 9f;
+    public const float MaxFieldOfView3D = 120f;
+
+    /// <summary>Builds "CamEnterStart", "3DCamera" (its camera off) and "Main Camera" with the camera component.</summary>
+    public static UxCamera Create(World _world)
+    {
+        _world.CreateNode(UxCamera.CamEnterStartName);
+
+        var node3D = _world.CreateNode(UxCamera.Camera3DName);
+        node3D.Position = new Vector3(0, 10, -15);
+        node3D.LookAt(Vector3.Zero);
+        var cam3D = node3D.AddComponent<Camera>();
+        cam3D.FieldOfView = FieldOfView3D;
+        cam3D.NearClip = 0.5f;
+        cam3D.FarClip = 600f;
+        cam3D.Depth = 1;
+        cam3D.BackgroundColor = PitchModels.Surround;
+        cam3D.Enabled = false;
+
+        var node = _world.CreateNode(UxCamera.MainCameraName);
+        node.Position = new Vector3(0, Height2D, 0);
+        node.Rotation = VectorUtil.Euler(90, 0, 0);
+        var cam = node.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = FitSize2D(cam.Aspect);
+        cam.NearClip = 0.1f;
+        cam.FarClip = 200f;
+        cam.BackgroundColor = PitchModels.Surround;
+        return node.AddComponent<UxCamera>();
+    }
+
+    /// <summary>Orthographic size at which the pitch and its margin just fit a window of the given aspect.</summary>
+    public static float FitSize2D(float _fAspect)
+    {
+        const float hx = PitchModels.Length / 2 + FitMargin, hz = PitchModels.Width / 2 + FitMargin;
+        var size = MathF.Max(hz, _fAspect > 0 ? hx / _fAspect : hz);
+        return Math.Clamp(size, MinSize2D, MaxSize2D);
+    }
+
+    /// <summary>
+    /// Vertical field of view for a window of the given aspect: the wide-window value, widened on narrower windows
+    /// so that the horizontal view stays as wide as on a wide one.
+    /// </summary>
+    public static float FieldOfView3DFor(float _fAspect)
+    {
+        if (_fAspect >= WideAspect || _fAspect <= 0)
+            return FieldOfView3D;
+        var halfWide = MathF.Tan(FieldOfView3D * MathF.PI / 360f) * WideAspect;
+        var fov = 2f * MathF.Atan(halfWide / _fAspect) * 180f / MathF.PI;
+        return MathF.Min(fov, MaxFieldOfView3D);
+    }
+}
