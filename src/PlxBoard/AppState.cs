@@ -7,6 +7,7 @@ public static class AppState
     {
         StateManager.Reset();
         UxTouch.Reset();
+        RenderStarter.Reset();
         Scene.Reset();
         UxCamera.Reset();
     }

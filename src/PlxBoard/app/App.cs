@@ -46,6 +46,8 @@ public sealed class App
     {
         while (!(stop?.Invoke() ?? false))
         {
+            if (UxTouch.ms_bTerminate)
+                break;
             if (_options.Frames is { } limit && FramesRun >= limit)
                 break;
             if (_options.Frames is null && _options.Headless && _script is { Finished: true })

@@ -7,11 +7,12 @@ namespace PlxBoard;
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
-    public static readonly string[] Layouts = ["Editing.layout"];
+    public static readonly string[] Layouts = ["Editing.layout", "Board.layout"];
 
     public static void Build(World world)
     {
         world.CreateNode("StateManager").AddComponent<StateManager>();
+        world.CreateNode("UxTouch").AddComponent<UxTouch>();
         CameraLens.Create(world);
         BuildCanvas(world);
         world.CreateNode("Board").AddComponent<Scene>();
@@ -23,7 +24,7 @@ public static class FirstScreen
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<UiEventSystem>();
-        var handlers = new UiHandlerRegistry();
+        var handlers = world.FindComponent<UxTouch>()!.HandlersAdd(new UiHandlerRegistry());
         foreach (var name in Layouts)
         {
             var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);

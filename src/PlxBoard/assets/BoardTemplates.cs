@@ -16,6 +16,9 @@ public sealed class BoardTemplates
     public required Node Line { get; init; }
     public required Node Text { get; init; }
 
+    /// <summary>The selection and proximity rings.</summary>
+    public required Node NearCircle { get; init; }
+
     // the pitch
     public required Node Lines { get; init; }
     public required Node Goal { get; init; }
@@ -38,6 +41,7 @@ public sealed class BoardTemplates
         Circle = CircleTemplate(),
         Line = LineTemplate(),
         Text = TextTemplate(),
+        NearCircle = Ring("SceneNearCircle", new Color(1f, 0.86f, 0.2f)),
         Lines = PitchModels.Lines(),
         Goal = PitchModels.Goal(),
         Ground = PitchModels.Ground(),
@@ -55,6 +59,17 @@ public sealed class BoardTemplates
         collider.Radius = 1;
         var track = root.AddComponent<PlaceholderTrack>();
         track.m_colMarker = collider;
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A flat marker drawn over the grass and the lines; its mesh is replaced by each ring drawn from it.</summary>
+    private static Node Ring(string _strName, Color _col)
+    {
+        var root = new Node(_strName);
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = new Mesh { Name = "Ring", Color = _col };
+        renderer.Layer = 2;
         root.SetActive(false);
         return root;
     }

@@ -14,7 +14,6 @@ public sealed partial class Scene
     private static float[] s_afAccum = [];
     private static int[] s_anLastKey = [];
     private static readonly Dictionary<int, int> s_mSlotOfID = [];
-    private static readonly HashSet<int> s_undecided = [];
 
     /// <summary>Raised height of a high ball, per unit of player scale.</summary>
     private const float HighBallRaise = 1.9f;
@@ -30,6 +29,9 @@ public sealed partial class Scene
         var n = ms_stlVCtrInfo.Count;
         SlotsPrepare(n);
         var s = MathF.Abs(UxTouch.ms_fVisualScale * UxCamera.ms_fZoom);
+        // the selection and proximity rings (Scene.Selection.cs)
+        TimeTableSelectDrawUpdate(s);
+        TimeTableNearDrawUpdate(s);
 
         var ball = trajectory_scene_get((int)SceneType.Ball, 0) as SceneTrajectory;
         if (ball is not null)
@@ -284,31 +286,5 @@ public sealed partial class Scene
         var text = _pool.Count > 0 ? _pool[0].ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         if (_label.Text != text)
             _label.Text = text;
-    }
-
-    /// <summary>Whether some object's latest entry at or before the current step carries a ring.</summary>
-    public static void TimeTableUpdateHighlight()
-    {
-        ms_bSceneHasHighlight = false;
-        var table = ms_stlVstlVtimeTable;
-        if (table.Count == 0)
-            return;
-        var undecided = s_undecided;
-        undecided.Clear();
-        foreach (var info in ms_stlVCtrInfo)
-            undecided.Add(info.nID);
-        for (var s = Math.Min(ms_nCurTimeStep, table.Count - 1); s >= 0 && undecided.Count > 0; s--)
-        {
-            foreach (var e in table[s])
-            {
-                if (!undecided.Remove(e.nID))
-                    continue;
-                if (e.bShowInfo || e.bHighlighted)
-                {
-                    ms_bSceneHasHighlight = true;
-                    return;
-                }
-            }
-        }
     }
 }

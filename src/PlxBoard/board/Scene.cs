@@ -144,6 +144,7 @@ public sealed partial class Scene : Component
         ms_SceneCircle = t.Circle;
         ms_SceneLine = t.Line;
         ms_SceneText = t.Text;
+        ms_SceneNearCircle = t.NearCircle;
     }
 
     private static List<int> NewPool()

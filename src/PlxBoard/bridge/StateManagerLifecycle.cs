@@ -94,6 +94,7 @@ public sealed unsafe partial class StateManager
         UxCamera.StateFuncRegist();
         // The other subsystems register here, in this order, as they are added: UxCamera, UxCosmos, UxTouch,
         // SNSBoard, AdManager, ArchiveListController.
+        UxTouch.StateFuncRegist();
 
         var evt = create_event(EventRecordName);
         evt?.set_int(EventRecordName, hash("ClientMobile"));

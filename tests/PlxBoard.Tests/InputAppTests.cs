@@ -1,0 +1,88 @@
+using System.Numerics;
+using Host;
+using PlxBoard;
+
+namespace PlxBoard.Tests;
+
+/// <summary>
+/// A user's presses in the running app: the scripted mouse goes through the input step, the state engine's
+/// pointer definitions and the hit functions to the board's selection and the grass point.
+/// </summary>
+public sealed class InputAppTests : IDisposable
+{
+    private readonly InputRig _r = new();
+
+    public InputAppTests()
+    {
+        _r.Frames(2); // the pitch is drawn by the board's first update
+    }
+
+    public void Dispose() => _r.Dispose();
+
+    private Camera MainCamera => _r.World.Find("Main Camera")!.GetComponent<Camera>()!;
+
+    /// <summary>The whole pixel over a board point, in script coordinates.</summary>
+    private string ScreenOf(Vector3 _v3World) => _r.At(Pixel(_v3World));
+
+    private Vector3 Pixel(Vector3 _v3World)
+    {
+        var p = MainCamera.WorldToScreenPoint(_v3World);
+        return new Vector3(MathF.Round(p.X), MathF.Round(p.Y), 0);
+    }
+
+    /// <summary>The grass point under the whole pixel nearest to a board point.</summary>
+    private Vector3 GrassUnder(Vector3 _v3World)
+    {
+        var ray = MainCamera.ScreenPointToRay(Pixel(_v3World));
+        return ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+    }
+
+    [Fact]
+    public void A_press_on_a_players_marker_selects_it_and_a_press_on_the_grass_marks_the_point_under_the_pointer()
+    {
+        var home = Scene.TimeTableCreate(new Vector3(-20, 0, 10), (int)Scene.SceneType.PlayerHome, 0, 0);
+        var away = Scene.TimeTableCreate(new Vector3(15, 0, -8), (int)Scene.SceneType.PlayerAway, 0, 0);
+        _r.Frames(3);
+        var marker = Scene.trajectory_scene_get_id((int)Scene.SceneType.PlayerAway, away)!.PosCurrent();
+        Assert.Equal(new Vector3(15, 0, -8), marker with { Y = 0 });
+
+        _r.Run($"down {ScreenOf(marker)}\nup");
+        Assert.Equal(away, Scene.ms_nCurID);
+        Assert.Equal(StateManager.hash("ObjectAway"), UxTouch.ms_nHashFocus);
+        Assert.True(StateManager.variable_global_get()!.get_int("PlayerSelected", out var selected));
+        Assert.Equal(away, selected);
+
+        _r.Run($"down {ScreenOf(new Vector3(-20, 0, 10))}\nup");
+        Assert.Equal(home, Scene.ms_nCurID);
+        Assert.Equal(StateManager.hash("ObjectHome"), UxTouch.ms_nHashFocus);
+
+        // the grass between them: the selection goes and the point under the pointer is kept
+        var grass = new Vector3(3.3f, 0, 20.7f);
+        _r.Run($"down {ScreenOf(grass)}\nup");
+        Assert.Equal(0, Scene.ms_nCurID);
+        Assert.Equal(StateManager.hash("ObjectGround"), UxTouch.ms_nHashFocus);
+        Assert.True(Vector3.Distance(GrassUnder(grass), UxCamera.ms_v3LastCollide) < 0.05f, $"{UxCamera.ms_v3LastCollide}");
+        Assert.True(Vector3.Distance(grass, UxCamera.ms_v3LastCollide) < 0.2f); // within a pixel of the aim
+
+        // dragging over the grass keeps the point under the pointer; the gesture edited nothing, so its undo group goes
+        var to = new Vector3(-30.2f, 0, -5.4f);
+        _r.Run($"down {ScreenOf(grass)}\nmove {ScreenOf(to)}");
+        Assert.True(Vector3.Distance(GrassUnder(to), UxCamera.ms_v3LastCollide) < 0.05f, $"{UxCamera.ms_v3LastCollide}");
+        _r.Run("up");
+        Assert.Empty(Scene.m_ActorStack.m_stlVDoStack);
+    }
+
+    [Fact]
+    public void The_selection_ring_follows_the_selection_in_2D()
+    {
+        var p = Scene.TimeTableCreate(new Vector3(10, 0, 10), (int)Scene.SceneType.PlayerHome, 0, 0);
+        _r.Frames(3);
+        _r.Run($"down {ScreenOf(new Vector3(10, 0, 10))}\nup");
+        Assert.Equal(p, Scene.ms_nCurID);
+        Scene.scene_update();
+        _r.Frames(2);
+        var ring = Scene.ms_objSelectedCircle!;
+        Assert.Equal(new Vector3(10, 0, 10), ring.Position);
+        Assert.True(ring.ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using BaseLibrary;
+using Host;
+using PlxBoard;
+
+namespace PlxBoard.Tests;
+
+/// <summary>A platform whose device type and operating system a test chooses.</summary>
+internal sealed class InputTestPlatform(string dataPath, string contentPath) : IPlatform
+{
+    public string DataPath { get; } = dataPath;
+    public string ContentPath { get; } = contentPath;
+    public string DeviceName => "test";
+    public string DeviceModel => "test";
+    public string DeviceType { get; set; } = "Desktop";
+    public string DeviceUniqueId { get; set; } = "0123456789abcdef0123456789abcdef";
+    public string SystemLanguage => "en";
+    public string OperatingSystemFamily { get; set; } = "Linux";
+    public bool OpenUrl(string url) => false;
+    public string Clipboard { get; set; } = "";
+}
+
+/// <summary>The scripted device, plus keys a test holds down across frames.</summary>
+internal sealed class InputRigDevice(ScriptedInputDevice script) : IInputDevice
+{
+    public readonly HashSet<Key> Held = [];
+    private readonly HashSet<Key> _known = [];
+
+    public void Poll(Input input, Screen screen, Time time)
+    {
+        script.Poll(input, screen, time);
+        _known.UnionWith(Held);
+        foreach (var k in _known)
+            if (Held.Contains(k) || input.GetKey(k))
+                input.SetKey(k, Held.Contains(k));
+    }
+}
+
+/// <summary>One pointer event as the state engine received it.</summary>
+internal sealed record PointerEvent(string Kind, int[] Pos);
+
+/// <summary>
+/// The real app, headless at a fixed step, with its real state definitions and layouts, driven by the scripted
+/// input device. Beside the app's machines a probe machine records every pointer event with its positions,
+/// and the Q and Back key events, as the engine delivers them.
+/// </summary>
+internal sealed class InputRig : IDisposable
+{
+    private static readonly Lazy<string> s_content = new(ProbeContent);
+
+    public readonly string DataPath = Directory.CreateTempSubdirectory("plx-input").FullName;
+    public readonly InputTestPlatform Platform;
+    public readonly ScriptedInputDevice Script = new([]);
+    public readonly InputRigDevice Device;
+    public readonly App App;
+    public readonly List<PointerEvent> Events = [];
+    public readonly List<string> Log = [];
+
+    public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux")
+    {
+        Platform = new InputTestPlatform(DataPath, s_content.Value) { DeviceType = deviceType, OperatingSystemFamily = os };
+        Device = new InputRigDevice(Script);
+        EngineConsole.LineWritten += OnLine;
+        StateManager.ProcessReg("InputProbe_nF", Probe);
+        var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--size", $"{width}x{height}"]);
+        App = new App(options, Device, Script, Platform, null);
+        // the engine's update starts on the 16th frame: posted events are answered from then on
+        Frames(16);
+        Events.Clear();
+    }
+
+    public World World => App.World;
+
+    public UxTouch Touch => World.FindComponent<UxTouch>()!;
+
+    private void OnLine(string line) => Log.Add(line);
+
+    /// <summary>Queues script lines (top-left window pixels) and runs frames until they have all run.</summary>
+    public void Run(string lines)
+    {
+        foreach (var step in InputScript.Parse(lines))
+            Script.Add(step);
+        while (!Script.Finished)
+            World.Step();
+    }
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            World.Step();
+    }
+
+    /// <summary>Top-left script coordinates of a bottom-left screen point.</summary>
+    public string At(Vector3 _v3Screen) =>
+        FormattableString.Invariant($"{_v3Screen.X} {World.Screen.Height - _v3Screen.Y}");
+
+    public List<string> Info(string prefix) =>
+        [.. Log.Where(l => l.StartsWith("[info] " + prefix)).Select(l => l["[info] ".Length..])];
+
+    private int Probe(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        new StateDStructureValue(_pBase).get_int("InputProbe_nF", out var kind);
+        var pos = new StateDStructureValue(_pEvent).get_int_arry("BasePos_anV", out _) ?? [];
+        Events.Add(new PointerEvent(kind switch
+        {
+            1 => "push",
+            2 => "move",
+            3 => "release",
+            4 => "Q",
+            5 => "back",
+            _ => "slow move",
+        }, pos));
+        return 1;
+    }
+
+    /// <summary>The app's content with the probe machine added to the state definitions.</summary>
+    private static string ProbeContent()
+    {
+        var dir = Directory.CreateTempSubdirectory("plx-input-content").FullName;
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "state"), Path.Combine(dir, "state"));
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(dir, "assets"));
+        File.WriteAllText(Path.Combine(dir, "state", "InputProbe.data"), """
+            machines:
+              - name: InputProbe
+                initial: On
+                states:
+                  On:
+                    on:
+                      - { event: UxPointPushMiddle, do: [ { InputProbe_nF: 1 } ] }
+                      - { event: UxPointMoveMiddle, do: [ { InputProbe_nF: 2 } ] }
+                      - { event: UxPointReleaseMiddle, do: [ { InputProbe_nF: 3 } ] }
+                      - { event: UxKeyboardPushQ, do: [ { InputProbe_nF: 4 } ] }
+                      - { event: KeyInputBack, do: [ { InputProbe_nF: 5 } ] }
+              - name: InputProbeSlow
+                initial: On
+                states:
+                  On:
+                    on:
+                      - event: UxPointMoveMiddle
+                        if: [ { UxMouseMoveDistRateLE_fIf: 1 } ]
+                        do: [ { InputProbe_nF: 6 } ]
+            """);
+        var list = Path.Combine(dir, "state", "StateList.data");
+        var text = File.ReadAllText(list)
+            .Replace("files:\n", "files:\n  - InputProbe.data\n")
+            .Replace("run:\n", "run:\n  - InputProbe\n  - InputProbeSlow\n");
+        File.WriteAllText(list, text);
+        return dir;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    public void Dispose()
+    {
+        EngineConsole.LineWritten -= OnLine;
+        App.Quit();
+        AppState.Reset();
+        try { Directory.Delete(DataPath, true); } catch (IOException) { }
+    }
+}
