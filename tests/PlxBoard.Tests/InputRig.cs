@@ -108,7 +108,8 @@ internal sealed class InputRig : IDisposable
             3 => "release",
             4 => "Q",
             5 => "back",
-            _ => "slow move",
+            6 => "slow move",
+            _ => "cast",
         }, pos));
         return 1;
     }
@@ -131,6 +132,7 @@ internal sealed class InputRig : IDisposable
                       - { event: UxPointReleaseMiddle, do: [ { InputProbe_nF: 3 } ] }
                       - { event: UxKeyboardPushQ, do: [ { InputProbe_nF: 4 } ] }
                       - { event: KeyInputBack, do: [ { InputProbe_nF: 5 } ] }
+                      - { event: ProbeCast, do: [ { InputProbe_nF: 7 } ] }
               - name: InputProbeSlow
                 initial: On
                 states:

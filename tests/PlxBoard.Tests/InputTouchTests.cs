@@ -44,22 +44,22 @@ public sealed class InputTouchTests : IDisposable
     [Fact]
     public void Two_fingers_in_one_frame_push_once_with_four_numbers_and_open_one_undo_group()
     {
-        _r.Run("touch 100 100 200 200");
-        AssertEvents(Ev("push", 100, 620, 200, 520));
+        _r.Run("touch 150 100 200 200");
+        AssertEvents(Ev("push", 150, 620, 200, 520));
         Assert.Equal(["Push Cutter, Pre: 0 Cur: 2 Fire1: 0 Fire2: 0"], Cutters());
     }
 
     [Fact]
     public void A_second_finger_pushes_both_points_without_a_new_undo_group_and_lifting_releases_the_rest()
     {
-        _r.Run("touch 100 100");
+        _r.Run("touch 150 100");
         var cutter = Scene.m_ActorStack.m_stlVDoStack.OfType<ActorCutter>().Single();
-        _r.Run("touch 100 100 300 300");
+        _r.Run("touch 150 100 300 300");
         Assert.Same(cutter, Scene.m_ActorStack.m_stlVDoStack.OfType<ActorCutter>().Single());
-        _r.Run("touch 100 100");
+        _r.Run("touch 150 100");
         _r.Run("release");
         _r.Frames(1); // a lifted finger is still reported in the frame it ends
-        AssertEvents(Ev("push", 100, 620), Ev("push", 100, 620, 300, 420), Ev("release", 100, 620), Ev("release"));
+        AssertEvents(Ev("push", 150, 620), Ev("push", 150, 620, 300, 420), Ev("release", 150, 620), Ev("release"));
         Assert.Single(Cutters());
         Assert.Empty(UxTouch.m_stlVTouchMiddle);
         // the definitions drop the group of a gesture that edited nothing
@@ -80,11 +80,11 @@ public sealed class InputTouchTests : IDisposable
     [Fact]
     public void A_frame_in_which_the_finger_count_changes_casts_no_move()
     {
-        _r.Run("touch 100 100");
-        _r.Run("touch 110 100 200 200"); // the first finger moved as the second landed
-        AssertEvents(Ev("push", 100, 620), Ev("push", 110, 620, 200, 520));
-        _r.Run("touch 120 100 200 200");
-        AssertEvents(Ev("push", 100, 620), Ev("push", 110, 620, 200, 520), Ev("move", 120, 620, 200, 520));
+        _r.Run("touch 150 100");
+        _r.Run("touch 160 100 200 200"); // the first finger moved as the second landed
+        AssertEvents(Ev("push", 150, 620), Ev("push", 160, 620, 200, 520));
+        _r.Run("touch 170 100 200 200");
+        AssertEvents(Ev("push", 150, 620), Ev("push", 160, 620, 200, 520), Ev("move", 170, 620, 200, 520));
         Assert.True(UxTouch.ms_bMove);
         _r.Frames(2);
         Assert.False(UxTouch.ms_bMove);
@@ -143,6 +143,44 @@ public sealed class InputTouchTests : IDisposable
     }
 
     [Fact]
+    public void Debug_mode_shows_the_first_two_live_points_as_touch_markers()
+    {
+        var hidden = new System.Numerics.Vector3(-100, -100, 0);
+        _r.Run("touch 150 100 200 200");
+        Assert.Equal((hidden, hidden), (RenderStarter.ms_v3Touch1, RenderStarter.ms_v3Touch2));
+        StateManager.ms_bDebugMode = true;
+        _r.Frames(1);
+        Assert.Equal((new System.Numerics.Vector3(150, 620, 0), new System.Numerics.Vector3(200, 520, 0)),
+            (RenderStarter.ms_v3Touch1, RenderStarter.ms_v3Touch2));
+        _r.Run("touch 150 100");
+        _r.Frames(1);
+        Assert.Equal((new System.Numerics.Vector3(150, 620, 0), hidden), (RenderStarter.ms_v3Touch1, RenderStarter.ms_v3Touch2));
+        _r.Run("release");
+        _r.Frames(1);
+        Assert.Equal((hidden, hidden), (RenderStarter.ms_v3Touch1, RenderStarter.ms_v3Touch2));
+    }
+
+    [Theory]
+    [InlineData("UxInputTextEnd", true, "Submit-----\n")]
+    [InlineData("mmm", true, "Submit----- Befor\n")]
+    [InlineData("UxInputTextEnd", false, null)]
+    public void A_control_casting_an_event_runs_the_input_step_and_queues_the_event(string _strMsg, bool _bReturn, string? _strSubmitLog)
+    {
+        _r.Run("touch 300 300");
+        var log = _r.Log.Count;
+        if (_bReturn)
+            _r.World.Input.SetKey(Key.Return, true); // went down in this frame
+        _r.Touch.OnCastStateEvent("ProbeCast");
+        _r.Touch.OnCastStateEvent(_strMsg);
+        var lines = _r.Log.Skip(log).ToList();
+        Assert.Equal(_strSubmitLog is not null, lines.Any(l => l.Contains(_strSubmitLog ?? "Submit-----")));
+        Assert.Contains("[info] OnCastStateEvent----------" + _strMsg, lines);
+        AssertEvents(Ev("push", 300, 420)); // the extra input step saw no change
+        _r.Frames(1);
+        Assert.Single(_r.Events, e => e.Kind == "cast");
+    }
+
+    [Fact]
     public void A_press_on_a_button_is_the_buttons_alone()
     {
         var edit = new CountingActor();
@@ -177,7 +215,7 @@ public sealed class InputTouchTests : IDisposable
         Assert.Equal(0, Measure()); // primary button held still
         _r.Run("up\ndown 640 300 right");
         Assert.Equal(0, Measure()); // two-point emulation held still
-        _r.Run("up\ntouch 100 100 200 200");
+        _r.Run("up\ntouch 150 100 200 200");
         Assert.Equal(0, Measure()); // two fingers resting
         Assert.Equal(3, _r.Events.Count(e => e.Kind == "push"));
     }
