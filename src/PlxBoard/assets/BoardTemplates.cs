@@ -1,5 +1,6 @@
 using System.Numerics;
 using Host;
+using Host.UI;
 
 namespace PlxBoard;
 
@@ -24,6 +25,12 @@ public sealed class BoardTemplates
     public required Node Goal { get; init; }
     public required Node Ground { get; init; }
 
+    // the players' figures in the four kits
+    public required Node ModelHome { get; init; }
+    public required Node ModelAway { get; init; }
+    public required Node ModelHomeKeeper { get; init; }
+    public required Node ModelAwayKeeper { get; init; }
+
     /// <summary>The comment label of the ball and the players.</summary>
     public required Node Comment { get; init; }
 
@@ -36,8 +43,12 @@ public sealed class BoardTemplates
     {
         Ball = BallTemplate(),
         Comment = UxLabelTemplate.Create("SceneComment", 18, true),
-        Home = Track("SceneHome", Primitives.Cylinder(0.8f, 0.2f), new Color(1, 0, 0)),
-        Away = Track("SceneAway", Primitives.Cylinder(0.8f, 0.2f), new Color(0, 0, 1)),
+        Home = Player("SceneHome", true),
+        Away = Player("SceneAway", false),
+        ModelHome = FigureFactory.Create(FigureKit.Home),
+        ModelAway = FigureFactory.Create(FigureKit.Away),
+        ModelHomeKeeper = FigureFactory.Create(FigureKit.HomeKeeper),
+        ModelAwayKeeper = FigureFactory.Create(FigureKit.AwayKeeper),
         Circle = CircleTemplate(),
         Line = LineTemplate(),
         Text = TextTemplate(),
@@ -61,6 +72,72 @@ public sealed class BoardTemplates
         track.m_colMarker = collider;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>Radius of a player's marker disc at scale 1; the player scales it to keep its size on screen.</summary>
+    public const float PlayerMarkerRadius = 0.2f;
+
+    /// <summary>
+    /// A player: the root draws the path arrow in a light team colour; the marker is a disc in the kit colour with
+    /// a white rim; the information ring, shirt-number and name labels are templates the player copies.
+    /// </summary>
+    private static Node Player(string _strName, bool _bHome)
+    {
+        var kit = _bHome ? FigureKit.Home : FigureKit.Away;
+        var root = new Node(_strName);
+        var arrow = root.AddComponent<MeshRenderer>();
+        arrow.Mesh = new Mesh { Name = "PathArrow", Color = _bHome ? new Color(1f, 0.55f, 0.5f) : new Color(0.55f, 0.7f, 1f) };
+        arrow.Layer = 3;
+        var player = root.AddComponent<ScenePlayer>();
+        player.m_bPlayerHome = _bHome;
+        player.m_frabCtrTime = PlayerMarker(kit.Shirt);
+        player.m_frabShowInfo = PlayerRing();
+        player.m_frabBacknumber = PlayerNumberLabel();
+        player.m_frabName = UxLabelTemplate.Create("Name", 15, true);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>White rim disc with the kit-coloured face a little above it; the collider covers the disc.</summary>
+    private static Node PlayerMarker(Color _colKit)
+    {
+        var r = PlayerMarkerRadius;
+        var marker = new Node("CurrentPosition");
+        var rim = marker.AddComponent<MeshRenderer>();
+        rim.Mesh = Primitives.Cylinder(r, 0.4f, 32);
+        rim.Mesh.Color = Color.White;
+        rim.Layer = 4;
+        var face = new Node("Face") { LocalPosition = new Vector3(0, 0.02f, 0) };
+        marker.AddChild(face);
+        var faceMesh = Primitives.Cylinder(r * 0.8f, 0.4f, 32);
+        faceMesh.Color = _colKit;
+        var faceRenderer = face.AddComponent<MeshRenderer>();
+        faceRenderer.Mesh = faceMesh;
+        faceRenderer.Layer = 5;
+        marker.AddComponent<SphereCollider>().Radius = r;
+        marker.SetActive(false);
+        return marker;
+    }
+
+    /// <summary>The information ring: a mesh the player fills with a pulsing circle, and a collider it switches off.</summary>
+    private static Node PlayerRing()
+    {
+        var ring = new Node("ShowInfo");
+        var renderer = ring.AddComponent<MeshRenderer>();
+        renderer.Mesh = new Mesh { Name = "ShowInfo", Color = new Color(0.35f, 0.9f, 1f) };
+        renderer.Layer = 3;
+        ring.AddComponent<SphereCollider>().Radius = PlayerMarkerRadius;
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>The shirt number, centred on the marker disc.</summary>
+    private static Node PlayerNumberLabel()
+    {
+        var node = UxLabelTemplate.Create("Backnumber", 17, true);
+        node.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        node.GetComponent<UiLabel>()!.Alignment = TextAnchor.MiddleCenter;
+        return node;
     }
 
     /// <summary>A flat marker drawn over the grass and the lines; its mesh is replaced by each ring drawn from it.</summary>

@@ -15,6 +15,14 @@ public sealed partial class Scene
     private static int[] s_anLastKey = [];
     private static readonly Dictionary<int, int> s_mSlotOfID = [];
 
+    // players: figure templates of the two sides and their goalkeepers, and the comment label; filled from the
+    // board templates when a player first needs them
+    public static Node? ms_ScenePlayerModelHome;
+    public static Node? ms_ScenePlayerModelAway;
+    public static Node? ms_ScenePlayerModelGK;
+    public static Node? ms_ScenePlayerModelGKAway;
+    public static Node? ms_SceneComment;
+
     /// <summary>Raised height of a high ball, per unit of player scale.</summary>
     private const float HighBallRaise = 1.9f;
 
@@ -126,6 +134,9 @@ public sealed partial class Scene
                         added = true;
                     }
                 }
+                // players: the rings the timetable point asks for
+                if (track is ScenePlayer player)
+                    player.ctr_highlight_set(-1, e.bHighlighted, e.bShowInfo);
                 track.ctr_comment_set(-1, e.strMsg);
                 track.Updated();
                 s_anLastKey[i] = track.CtrPosCount() - 1;
