@@ -138,4 +138,44 @@ public sealed class UxTextTests : IDisposable
         }
         Assert.Equal("warning: Ozm: token" + Environment.NewLine, sw.ToString());
     }
+
+    [Fact]
+    public void The_touch_markers_and_debug_points_follow_their_positions()
+    {
+        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Markers.layout"), _canvas,
+            new UiHandlerRegistry().AddComponent<RenderStarter>());
+        RenderStarter.ms_v3Touch1 = new Vector3(1, 2, 0);
+        _f.Frames(1);
+        var starter = _f.World.FindComponent<RenderStarter>()!;
+        var touch = _f.World.Find("Canvas/Markers/Touch")!;
+        // starting puts every position back to its initial value
+        Assert.Equal(RenderStarter.TouchHidden, touch.Position);
+        var points = touch.Parent!.Children.Where(c => c.Name == "debug_point").ToArray();
+        Assert.Equal(2, points.Length);
+
+        RenderStarter.ms_v3Touch1 = new Vector3(300, 200, 0);
+        RenderStarter.ms_v3Touch2 = new Vector3(500, 220, 0);
+        RenderStarter.ms_v3DbgPoint2 = new Vector3(40, 50, 0);
+        _f.Frames(1);
+        Assert.Equal(new Vector3(300, 200, 0), touch.Position);
+        Assert.Equal(new Vector3(500, 220, 0), _f.World.Find("Canvas/Markers/Touch2")!.Position);
+        Assert.Equal(new Vector3(40, 50, 0), starter.m_objDbgPoint2!.Position);
+        Assert.Equal(Vector3.Zero, starter.m_objDbgPoint1!.Position);
+        if (StateManager.ms_bDebugMode)
+        {
+            RenderStarter.ms_v3DebugPos = new Vector3(3, 0, 4);
+            _f.Frames(1);
+            Assert.Equal(new Vector3(3, 0, 4), starter.m_objDebugFrame!.Position);
+        }
+    }
+
+    [Fact]
+    public void Without_markers_the_starter_moves_nothing()
+    {
+        var starter = _f.World.CreateNode("Starter").AddComponent<RenderStarter>();
+        RenderStarter.ms_v3Touch1 = new Vector3(300, 200, 0);
+        _f.Frames(2);
+        Assert.Null(starter.m_objTouch1);
+        Assert.Null(starter.m_objDbgPoint2);
+    }
 }

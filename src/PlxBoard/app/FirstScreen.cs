@@ -7,7 +7,7 @@ namespace PlxBoard;
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
-    public static readonly string[] Layouts = ["Editing.layout", "Board.layout"];
+    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "Markers.layout"];
 
     public static void Build(World world)
     {
@@ -24,7 +24,11 @@ public static class FirstScreen
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<UiEventSystem>();
-        var handlers = world.FindComponent<UxTouch>()!.HandlersAdd(new UiHandlerRegistry());
+        var handlers = world.FindComponent<UxTouch>()!.HandlersAdd(new UiHandlerRegistry())
+            .AddComponent<RenderStarter>()
+            .AddComponent<UxTxtTranslate>()
+            .AddComponent<UxComTranslate>()
+            .AddComponent<NewUIController>();
         foreach (var name in Layouts)
         {
             var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);

@@ -165,8 +165,8 @@ public sealed class BoardTemplates
         arrow.Layer = 3;
         var ball = root.AddComponent<SceneBall>();
         ball.m_objBall = BallModelTemplate();
-        ball.m_frabCtrTime = BallMarker("BallCurrent", 0.22f, Color.White, new Color(0.1f, 0.1f, 0.1f));
-        ball.m_frabCtrPoint = BallMarker("BallKeyPoint", 0.16f, new Color(1f, 0.85f, 0.15f, 0.55f), new Color(1f, 0.85f, 0.15f));
+        ball.m_frabCtrTime = BallMarker("BallCurrent", 0.15f, Color.White, new Color(0.1f, 0.1f, 0.1f));
+        ball.m_frabCtrPoint = BallMarker("BallKeyPoint", 0.14f, new Color(1f, 0.85f, 0.15f, 0.3f), new Color(1f, 0.85f, 0.15f));
         root.SetActive(false);
         return root;
     }
@@ -179,7 +179,7 @@ public sealed class BoardTemplates
         model.SetActive(true);
         root.AddChild(model);
         model.LocalPosition = new Vector3(0, MathF.Max(0, BallModel.ms_fRadius - 0.2f / Scene.ms_fBallScale), 0);
-        root.AddComponent<Host.FadeObjectOptions>();
+        root.AddComponent<FadeToMe>();
         root.SetActive(false);
         return root;
     }

@@ -39,6 +39,8 @@ public static class CameraLens
         cam3D.Depth = 1;
         cam3D.BackgroundColor = PitchModels.Surround;
         cam3D.Enabled = false;
+        // what stands between this camera and the ball fades out while the 3D view is on
+        node3D.AddComponent<ObstructionFader>();
 
         var node = _world.CreateNode(UxCamera.MainCameraName);
         node.Position = new Vector3(0, Height2D, 0);

@@ -96,7 +96,7 @@ public sealed class SceneLine : ScenePrimitive
         if (m_obj.FindChild(HeadName) is { } head)
         {
             head.LocalPosition = new Vector3(0, 0.06f, L);
-            var s = MathF.Max(MathF.Abs(m_fWidth), 0.6f) * 1.6f;
+            var s = MathF.Max(MathF.Abs(m_fWidth), 0.6f) * 2.6f;
             head.LocalScale = new Vector3(s, 1, s);
         }
     }
