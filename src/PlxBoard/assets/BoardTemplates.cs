@@ -6,7 +6,7 @@ namespace PlxBoard;
 
 /// <summary>
 /// The node templates of the board objects: a ball, home and away players and the three primitives, each
-/// with its board component and the colliders that select it. The figures are plain placeholder shapes.
+/// with its board component and the colliders that select it, the players' figures, and the pitch.
 /// </summary>
 public sealed class BoardTemplates
 {
@@ -57,22 +57,6 @@ public sealed class BoardTemplates
         Goal = PitchModels.Goal(),
         Ground = PitchModels.Ground(),
     };
-
-    private static Node Track(string _strName, Mesh _mesh, Color _col)
-    {
-        var root = new Node(_strName);
-        var marker = new Node("CurrentPosition");
-        root.AddChild(marker);
-        var shape = marker.AddComponent<MeshRenderer>();
-        shape.Mesh = _mesh;
-        shape.Tint = _col;
-        var collider = marker.AddComponent<SphereCollider>();
-        collider.Radius = 1;
-        var track = root.AddComponent<PlaceholderTrack>();
-        track.m_colMarker = collider;
-        root.SetActive(false);
-        return root;
-    }
 
     /// <summary>Radius of a player's marker disc at scale 1; the player scales it to keep its size on screen.</summary>
     public const float PlayerMarkerRadius = 0.2f;
