@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using PlxBoard;
 
 namespace PlxBoard.Tests;
 
@@ -10,9 +11,14 @@ namespace PlxBoard.Tests;
 /// </summary>
 internal static class HistoryDump
 {
-    public static string Normalise(string _strJson)
+    public static string Normalise(string _strJson, bool _bWithoutHandles = false, bool _bWithoutFirstSteps = false)
     {
         var root = JsonNode.Parse(_strJson)!.AsObject();
+        if (_bWithoutHandles)
+            HandlesRemove(root);
+        if (_bWithoutFirstSteps)
+            foreach (var o in root["objects"]!.AsArray())
+                o!.AsObject().Remove("firstStep");
         root.Remove("curStep");
         root.Remove("time");
         root["objects"] = SortById(root["objects"]!.AsArray());
@@ -21,6 +27,21 @@ internal static class HistoryDump
             steps.Add(SortById(step!.AsArray()));
         root["steps"] = steps;
         return Round(root).ToJsonString();
+    }
+
+    /// <summary>
+    /// Drops the handle (the second extra point) of lines and circles: their drawing derives it at every
+    /// rebuild from a width it keeps itself, so an entry put back exactly may get another handle.
+    /// </summary>
+    private static void HandlesRemove(JsonObject _root)
+    {
+        var shapes = _root["objects"]!.AsArray()
+            .Where(o => (int)o!["type"]! is (int)Scene.SceneType.Circle or (int)Scene.SceneType.Line)
+            .Select(o => (int)o!["id"]!).ToHashSet();
+        foreach (var step in _root["steps"]!.AsArray())
+            foreach (var e in step!.AsArray())
+                if (shapes.Contains((int)e!["id"]!) && e["ex"]!.AsArray() is { Count: 2 } ex)
+                    ex.RemoveAt(1);
     }
 
     private static JsonArray SortById(JsonArray _a) =>

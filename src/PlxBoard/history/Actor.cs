@@ -36,6 +36,9 @@ public class Actor
 
     public int m_nActorType;
 
+    /// <summary>Whether the board had the ball when the action was done; set by the stack.</summary>
+    public bool m_bBallBefore = true;
+
     /// <summary>Performs the edit and records what undo needs.</summary>
     public virtual void Do() { }
 

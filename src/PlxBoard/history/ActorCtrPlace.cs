@@ -3,8 +3,8 @@ using System.Numerics;
 namespace PlxBoard;
 
 /// <summary>
-/// A key point placed for an object that exists: undo removes it from the step it went into and goes back to
-/// the step of its start; a drag right after it moves the new entry.
+/// A key point placed for an object that exists: undo removes it from the step it went into, gives that
+/// step's holders back and goes back to the step of its start; a drag right after it moves the new entry.
 /// </summary>
 public abstract class ActorCtrPlace : Actor
 {
@@ -13,11 +13,15 @@ public abstract class ActorCtrPlace : Actor
     public int m_nTimeStep;
     public int m_nTimeStepUndo;
 
+    // a ball key point frees the holders of the step it joins, and its removal those of its step
+    private readonly ActorBallFlags m_flags = new();
+
     /// <summary>The timetable call that puts the entry in.</summary>
     protected abstract void Place();
 
     public override void Do()
     {
+        m_flags.Capture();
         Place();
         m_nTimeStepUndo = Scene.ms_nCurTimeStep;
     }
@@ -27,6 +31,7 @@ public abstract class ActorCtrPlace : Actor
         Scene.TimeTablePlayerCurSet(m_nID);
         Scene.TimeTableStepCurSet(m_nTimeStepUndo);
         Scene.TimeTableCtrRemove(m_nID);
+        m_flags.Restore();
         Scene.TimeTableStepCurSet(m_nTimeStep);
     }
 
@@ -34,6 +39,7 @@ public abstract class ActorCtrPlace : Actor
     {
         Scene.TimeTablePlayerCurSet(m_nID);
         Scene.TimeTableStepCurSet(m_nTimeStep);
+        m_flags.Capture();
         Place();
     }
 

@@ -15,6 +15,9 @@ public sealed class ActorPrimitiveAdd : Actor
     public string? m_strMsg;
     public int m_nType;
 
+    // the entry as undo found it: its shape was made by the drawing at a rebuild during the drag
+    private ActorEntry? m_entry;
+
     public void init(Vector3 _v3Pos, int _nType)
     {
         m_nActorType = (int)ActorType.PrimitiveAdd;
@@ -33,6 +36,8 @@ public sealed class ActorPrimitiveAdd : Actor
     public override void Undo()
     {
         Scene.TimeTableStepCurSet(m_nTimeStep);
+        if (Scene.TimeTableCtrGet(m_nID, m_nTimeStep) is { } e)
+            m_entry = ActorEntry.Of(e);
         Scene.TimeTableCtrRemove(m_nID);
         Scene.TimeTablePlayerCurSet(m_nID_b);
     }
@@ -41,6 +46,8 @@ public sealed class ActorPrimitiveAdd : Actor
     {
         Scene.TimeTableStepCurSet(m_nTimeStep);
         Scene.TimeTableCreate(m_v3Pos, m_nType, m_nID, -1);
+        if (m_entry is not null && Scene.TimeTableCtrGet(m_nID, m_nTimeStep) is { } e)
+            m_entry.ApplyTo(e);
         if (m_strMsg is not null)
             Scene.TimeTableTextSet(m_nID, m_strMsg);
         Scene.TimeTablePlayerCurSet(m_nID);

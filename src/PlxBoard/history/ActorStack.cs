@@ -18,6 +18,7 @@ public sealed class ActorStack
     public void Do(Actor _actor)
     {
         StateManager.event_state_post(EventPush);
+        _actor.m_bBallBefore = Scene.TimeTableCtrInfoGet(Scene.BallID) is not null;
         _actor.Do();
         if (m_stlVDoStack.Count > 0 && m_stlVDoStack[^1].Merge(_actor))
         {
@@ -60,7 +61,7 @@ public sealed class ActorStack
         {
             var a = m_stlVDoStack[^1];
             m_stlVDoStack.RemoveAt(m_stlVDoStack.Count - 1);
-            a.Undo();
+            UndoRun(a);
             a.DebugMsg("Cancel:");
             if (a.Type() == ActorCutter.ms_nActorType)
                 break;
@@ -87,13 +88,25 @@ public sealed class ActorStack
             if (a.Type() == ActorCutter.ms_nActorType)
                 continue;
             StateManager.event_state_post(EventPop);
-            a.Undo();
+            UndoRun(a);
             m_stlVUndoStack.Add(a);
             break;
         }
         if (m_stlVDoStack.Count == 0)
             StateManager.event_state_post(EventEmpty);
         return 1;
+    }
+
+    /// <summary>
+    /// Undoes an action. A board without the ball gets one from the next rebuild's repair once it has
+    /// objects; undoing the action that gave it objects takes that ball away again, so that the board is as
+    /// it was.
+    /// </summary>
+    private static void UndoRun(Actor _actor)
+    {
+        _actor.Undo();
+        if (!_actor.m_bBallBefore)
+            ActorObjectKeep.RepairBallRemove();
     }
 
     /// <summary>Redoes the last undone action; 0 when nothing was undone.</summary>
