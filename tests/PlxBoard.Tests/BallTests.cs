@@ -195,4 +195,29 @@ public sealed class BallTests : IDisposable
         var used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(used <= baseline, $"{used} bytes with the ball, {baseline} without");
     }
+
+    [Fact]
+    public void A_figure_between_the_3D_camera_and_the_ball_fades_out()
+    {
+        var camNode = _f.World.CreateNode(UxCamera.Camera3DName);
+        camNode.Position = new Vector3(0, 2, -20);
+        camNode.AddComponent<Camera>();
+        var fader = camNode.AddComponent<ObstructionFader>();
+        var ball = Ball((0, 0, 0, 1));
+        var figure = Node.Instantiate(BoardTemplates.Shared.ModelHome, null, _f.World);
+        figure.SetActive(true);
+        figure.Position = new Vector3(0, 0, -10);
+        figure.LocalScale = new Vector3(Scene.ms_fPlayerScale);
+        At(0);
+        Assert.Contains(ball.m_objModel!, fader.Targets);
+        for (var i = 0; i < 30; i++)
+            At(0);
+        var tints = new List<MeshRenderer>();
+        figure.GetComponentsInChildren(tints);
+        Assert.All(tints, r => Assert.True(r.Tint.A < 0.5f, $"{r.Node.Name} at {r.Tint.A}"));
+        // the ball itself stays opaque
+        var own = new List<MeshRenderer>();
+        ball.m_objModel!.GetComponentsInChildren(own);
+        Assert.All(own, r => Assert.Equal(1f, r.Tint.A));
+    }
 }
