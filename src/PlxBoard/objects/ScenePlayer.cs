@@ -46,12 +46,14 @@ public sealed partial class ScenePlayer : SceneTrajectory
     private PlxCurveRun? m_curve;
     private Vector3[] m_av3Key = [];
     private float[] m_afKey = [];
+    private bool m_bSetUp;
     // the shirt number the label shows, so its text is made only when it changes
     private int m_nBacknumberShown = -1;
     // what the arrow shows: its segment (−1 none) and the view scale it was built for
     private int m_nArrowSegment = -1;
     private float m_fArrowScale;
 
+    /// <summary>Once only: the track lists, then the node's own set-up, so a new player can be hit at once.</summary>
     public override void init()
     {
         if (m_bInit)
@@ -59,6 +61,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
         m_bInit = true;
         base.init();
         m_stlVCtrPlayer = [];
+        SetUp();
     }
 
     public override void CtrPosClear()
@@ -182,8 +185,14 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
     // --- set-up and per-frame update --------------------------------------------------------------
 
-    protected override void Start()
+    protected override void Start() => SetUp();
+
+    /// <summary>Arrow mesh, figure, labels and marker, made once when the node is created.</summary>
+    private void SetUp()
     {
+        if (m_bSetUp)
+            return;
+        m_bSetUp = true;
         m_bUpdated = true;
         m_stlColliderIDs = [];
         init();
