@@ -64,12 +64,44 @@ public sealed class InputAppTests : IDisposable
         Assert.True(Vector3.Distance(GrassUnder(grass), UxCamera.ms_v3LastCollide) < 0.05f, $"{UxCamera.ms_v3LastCollide}");
         Assert.True(Vector3.Distance(grass, UxCamera.ms_v3LastCollide) < 0.2f); // within a pixel of the aim
 
-        // dragging over the grass keeps the point under the pointer; the gesture edited nothing, so its undo group goes
+        // dragging on the grass pans the view: the grass point under the pointer stays the one first pressed;
+        // the gesture edited nothing, so its undo group goes
+        var grab = GrassUnder(grass);
+        var cam = MainCamera.Node.Position;
         var to = new Vector3(-30.2f, 0, -5.4f);
         _r.Run($"down {ScreenOf(grass)}\nmove {ScreenOf(to)}");
-        Assert.True(Vector3.Distance(GrassUnder(to), UxCamera.ms_v3LastCollide) < 0.05f, $"{UxCamera.ms_v3LastCollide}");
+        Assert.True(Vector3.Distance(grab, UxCamera.ms_v3LastCollide) < 0.05f, $"{UxCamera.ms_v3LastCollide} vs {grab}");
+        var moved = MainCamera.Node.Position - cam;
+        Assert.True(Vector3.Distance(grass - to, moved) < 0.2f, $"the camera moved by {moved}");
         _r.Run("up");
         Assert.Empty(Scene.m_ActorStack.m_stlVDoStack);
+    }
+
+    [Fact]
+    public void Two_pointers_zoom_the_top_view_and_the_3D_button_switches_the_hit_test_to_the_3D_camera()
+    {
+        var p = Scene.TimeTableCreate(new Vector3(12, 0, -6), (int)Scene.SceneType.PlayerHome, 0, 0);
+        _r.Frames(3);
+        var size = MainCamera.OrthographicSize;
+        _r.Run("down 640 360 right\nmove 640 300\nup"); // the virtual fingers spread apart
+        Assert.True(MainCamera.OrthographicSize < size, $"{MainCamera.OrthographicSize} from {size}");
+
+        _r.Run("click Canvas/BoardBar/Camera3D");
+        _r.Frames(3);
+        Assert.True(UxCamera.ms_b3DMode);
+        var cam3D = _r.World.Find("3DCamera")!.GetComponent<Camera>()!;
+        var marker = Scene.trajectory_scene_get_id((int)Scene.SceneType.PlayerHome, p)!.PosCurrent();
+        var at = cam3D.WorldToScreenPoint(marker + new Vector3(0, 1, 0)); // the figure, in front of the ball at its feet
+        _r.Run($"down {_r.At(new Vector3(MathF.Round(at.X), MathF.Round(at.Y), 0))}\nup");
+        Assert.Equal(p, Scene.ms_nCurID);
+        Assert.Equal(StateManager.hash("ObjectHome"), UxTouch.ms_nHashFocus);
+        Scene.scene_update();
+        _r.Frames(2);
+        Assert.Null(Scene.ms_objSelectedCircle); // no selection ring in 3D
+
+        _r.Run("click Canvas/BoardBar/Camera3D");
+        _r.Frames(2);
+        Assert.False(UxCamera.ms_b3DMode);
     }
 
     [Fact]
