@@ -98,6 +98,19 @@ public sealed class BallTests : IDisposable
         Assert.Equal(!_bArc, mesh.Normals.All(n => n == Vector3.UnitY));
     }
 
+    [Fact]
+    public void The_arrow_moves_on_with_the_play_to_the_next_flight()
+    {
+        var ball = Ball((0, 0, 0, 1), (10, 0, 2, 2), (30, 0, 4, 1));
+        Scene.ms_nPlaying = (int)Scene.PlayType.Play;
+        At(1);
+        Assert.True(Arrow(ball).Vertices.Max(v => v.Y) < 1);
+        Assert.False(ball.m_bUpdated);
+        At(3); // no track change: the lofted pass now in flight shows its own arc
+        Assert.True(Arrow(ball).Vertices.Max(v => v.Y) > 1);
+        Assert.True(Arrow(ball).Vertices.Min(v => v.X) >= 9);
+    }
+
     [Theory]
     [InlineData(true, 0f, 5f, 1f)]
     [InlineData(false, 0.025f, 1.6f, 0.4f)]

@@ -249,7 +249,7 @@ public sealed class BoardTemplates
         var root = new Node(_strName);
         var prim = root.AddComponent<T>();
         prim.m_material = _shape;
-        prim.m_materialComment = s_primitiveLabel ??= UxLabelTemplate.Create("PrimitiveComment", 20, true);
+        prim.m_materialComment = s_primitiveLabel ??= UxLabelTemplate.Create("PrimitiveComment", 22, true);
         prim.m_point = s_handle ??= BallMarker("Handle", 0.12f, Color.White, new Color(0.1f, 0.1f, 0.1f));
         prim.m_selector = _selector;
         root.SetActive(false);

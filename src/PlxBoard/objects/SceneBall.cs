@@ -29,6 +29,7 @@ public sealed class SceneBall : SceneTrajectory
     private PlxCurveThrow m_curve = new(Vector3.Zero, Vector3.UnitX, 0, 0, 0);
     private bool m_bCurveMade;
     private int m_nCurveSeg;
+    private int m_nArrowSeg = -1;
 
     public static void Reset() => ms_v3PosLast = Vector3.Zero;
 
@@ -155,7 +156,12 @@ public sealed class SceneBall : SceneTrajectory
         }
         if (m_bUpdated)
             Redraw(scale);
+        else if (ArrowSegment() != m_nArrowSeg)
+            ArrowDraw(scale);
     }
+
+    /// <summary>The segment whose flight the arrow shows now; −1 for none.</summary>
+    private int ArrowSegment() => m_bCurveMade && m_stlVCtrPoints.Count > 1 ? m_nCurveSeg : -1;
 
     private static void Show(Node? _obj, bool _bShow)
     {
@@ -186,16 +192,23 @@ public sealed class SceneBall : SceneTrajectory
             }
         }
 
-        var mesh = m_arrow?.Mesh;
-        if (mesh is not null)
-        {
-            mesh.Clear();
-            // the flight of the current segment, made by this frame's position lookup
-            if (m_stlVCtrPoints.Count > 1 && m_bCurveMade && m_stlVCtrPoints[m_nCurveSeg].nType > 0)
-                PathArrow.Build(mesh, m_curve, m_curve.get_len(), _fScale);
-            mesh.MarkChanged();
-        }
+        ArrowDraw(_fScale);
         m_bUpdated = false;
+    }
+
+    /// <summary>
+    /// The arrow of the current flight, made by this frame's position lookup. It is also redrawn when the play
+    /// moves on to the next segment, so a pass in flight never shows the arrow of the one before.
+    /// </summary>
+    private void ArrowDraw(float _fScale)
+    {
+        m_nArrowSeg = ArrowSegment();
+        if (m_arrow?.Mesh is not { } mesh)
+            return;
+        mesh.Clear();
+        if (m_nArrowSeg >= 0 && m_stlVCtrPoints[m_nArrowSeg].nType > 0)
+            PathArrow.Build(mesh, m_curve, m_curve.get_len(), _fScale);
+        mesh.MarkChanged();
     }
 
     /// <summary>Places marker, comment and model at the position and publishes it.</summary>
