@@ -59,7 +59,7 @@ public sealed class BoardTemplates
     };
 
     /// <summary>Radius of a player's marker disc at scale 1; the player scales it to keep its size on screen.</summary>
-    public const float PlayerMarkerRadius = 0.2f;
+    public const float PlayerMarkerRadius = 0.24f;
 
     /// <summary>
     /// A player: the root draws the path arrow in a light team colour; the marker is a disc in the kit colour with
@@ -118,7 +118,7 @@ public sealed class BoardTemplates
     /// <summary>The shirt number, centred on the marker disc.</summary>
     private static Node PlayerNumberLabel()
     {
-        var node = UxLabelTemplate.Create("Backnumber", 17, true);
+        var node = UxLabelTemplate.Create("Backnumber", 15, true);
         node.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         node.GetComponent<UiLabel>()!.Alignment = TextAnchor.MiddleCenter;
         return node;
@@ -249,7 +249,7 @@ public sealed class BoardTemplates
         var root = new Node(_strName);
         var prim = root.AddComponent<T>();
         prim.m_material = _shape;
-        prim.m_materialComment = s_primitiveLabel ??= UxLabelTemplate.Create("PrimitiveComment", 22, true);
+        prim.m_materialComment = s_primitiveLabel ??= UxLabelTemplate.Create("PrimitiveComment", 26, true);
         prim.m_point = s_handle ??= BallMarker("Handle", 0.12f, Color.White, new Color(0.1f, 0.1f, 0.1f));
         prim.m_selector = _selector;
         root.SetActive(false);
