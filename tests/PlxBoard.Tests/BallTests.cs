@@ -8,19 +8,12 @@ namespace PlxBoard.Tests;
 /// <summary>The real ball template in a headless world with the label container, at a board time the test sets.</summary>
 public sealed class BallTests : IDisposable
 {
-    private readonly BridgeFixture _f = new();
+    private readonly UxTextWorld _w = new();
+    private readonly BridgeFixture _f;
 
-    public BallTests()
-    {
-        _f.Start();
-        var canvas = _f.World.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>();
-        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Information.layout"), canvas, new UiHandlerRegistry());
-        _f.Frames(1);
-    }
+    public BallTests() => _f = _w.F;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _w.Dispose();
 
     private SceneBall Ball(params (float x, float z, float t, int type)[] _keys)
     {

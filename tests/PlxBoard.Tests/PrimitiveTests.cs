@@ -8,19 +8,12 @@ namespace PlxBoard.Tests;
 /// <summary>The real line, ellipse and text templates in a headless world with the label container.</summary>
 public sealed class PrimitiveTests : IDisposable
 {
-    private readonly BridgeFixture _f = new();
+    private readonly UxTextWorld _w = new();
+    private readonly BridgeFixture _f;
 
-    public PrimitiveTests()
-    {
-        _f.Start();
-        var canvas = _f.World.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>();
-        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Information.layout"), canvas, new UiHandlerRegistry());
-        _f.Frames(1);
-    }
+    public PrimitiveTests() => _f = _w.F;
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _w.Dispose();
 
     private static T Make<T>(Scene.SceneType _type, int _nID = 1001) where T : ScenePrimitive =>
         (T)Scene.trajectory_add((int)_type, _nID);

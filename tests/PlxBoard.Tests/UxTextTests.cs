@@ -8,20 +8,17 @@ namespace PlxBoard.Tests;
 /// <summary>Floating labels, label translators, the bottom bar and the warning log, in a world with the real layouts.</summary>
 public sealed class UxTextTests : IDisposable
 {
-    private readonly BridgeFixture _f = new();
+    private readonly UxTextWorld _w = new();
+    private readonly BridgeFixture _f;
     private readonly Node _canvas;
 
     public UxTextTests()
     {
-        _f.Start();
-        _canvas = _f.World.CreateNode("Canvas");
-        _canvas.AddComponent<Canvas>();
-        _canvas.AddComponent<RectTransform>();
-        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Information.layout"), _canvas, new UiHandlerRegistry());
-        _f.Frames(1);
+        _f = _w.F;
+        _canvas = _w.Canvas;
     }
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _w.Dispose();
 
     [Fact]
     public void A_label_is_cloned_under_Information_once_and_stays_hidden_until_shown()
@@ -142,8 +139,7 @@ public sealed class UxTextTests : IDisposable
     [Fact]
     public void The_touch_markers_and_debug_points_follow_their_positions()
     {
-        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Markers.layout"), _canvas,
-            new UiHandlerRegistry().AddComponent<RenderStarter>());
+        _w.Load("Markers.layout", new UiHandlerRegistry().AddComponent<RenderStarter>());
         RenderStarter.ms_v3Touch1 = new Vector3(1, 2, 0);
         _f.Frames(1);
         var starter = _f.World.FindComponent<RenderStarter>()!;
