@@ -148,6 +148,7 @@ public sealed class UxTextTests : IDisposable
         Assert.Equal(RenderStarter.TouchHidden, touch.Position);
         var points = touch.Parent!.Children.Where(c => c.Name == "debug_point").ToArray();
         Assert.Equal(2, points.Length);
+        Assert.All(points, p => Assert.Equal(StateManager.ms_bDebugMode, p.ActiveSelf));
 
         RenderStarter.ms_v3Touch1 = new Vector3(300, 200, 0);
         RenderStarter.ms_v3Touch2 = new Vector3(500, 220, 0);

@@ -63,6 +63,9 @@ public sealed class RenderStarter : Component
         {
             m_objDbgPoint2 = Node.Instantiate(m_objDbgPoint1, null, World);
             m_objDbgPoint2.SetParent(m_objTouch1?.Parent ?? m_objDbgPoint1.Parent, true);
+            // the debug points are debug displays: the debug switch decides whether they show
+            m_objDbgPoint1.SetActive(StateManager.ms_bDebugMode);
+            m_objDbgPoint2.SetActive(StateManager.ms_bDebugMode);
         }
     }
 
