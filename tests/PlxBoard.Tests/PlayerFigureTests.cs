@@ -216,6 +216,7 @@ public sealed class PlayerFigureTests : IDisposable
         info.nModel = 1;
         At(0);
         Assert.Equal(FigureKit.AwayKeeper.Shirt, Shirt(p));
+        Assert.Equal(FigureKit.AwayKeeper.Shirt, p.m_objControl!.FindChild("Face")!.GetComponent<MeshRenderer>()!.Mesh!.Color);
         Assert.Equal(p.m_objPlayer!.GetComponent<Collider>()!.InstanceId, p.m_nColliderModel);
         info.nModel = 0;
         At(0);

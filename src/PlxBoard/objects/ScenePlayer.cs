@@ -216,6 +216,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
         m_objControl = Node.Instantiate(m_frabCtrTime ?? throw new InvalidOperationException("player without a marker template"), Node);
         m_objControl.SetActive(true);
         m_nColliderTime = ColliderOf(m_objControl).InstanceId;
+        MarkerColourSet();
 
         m_locomotion = new PlxLocomotion();
     }
@@ -232,6 +233,15 @@ public sealed partial class ScenePlayer : SceneTrajectory
         m_objPlayer.SetActive(m_bPlayerActive);
         m_nColliderModel = ColliderOf(m_objPlayer).InstanceId;
         m_animator = m_objPlayer.GetComponent<Animator>();
+        MarkerColourSet();
+    }
+
+    /// <summary>The marker's face takes the figure's shirt colour, so a goalkeeper stands out from above too.</summary>
+    private void MarkerColourSet()
+    {
+        if (m_objPlayer?.FindDeep("Shirt")?.GetComponent<MeshRenderer>() is { Mesh: { } shirt }
+            && m_objControl?.FindChild("Face")?.GetComponent<MeshRenderer>() is { Mesh: { } face })
+            face.Color = shirt.Color;
     }
 
     private static Node ModelTemplate(bool _bHome, bool _bKeeper)
@@ -398,7 +408,8 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
     private void ShowInfoUpdate(Vector3 _v3Pos)
     {
-        if (m_objShowInfo is null && m_bShowInfo)
+        var fresh = m_objShowInfo is null && m_bShowInfo;
+        if (fresh)
             m_objShowInfo = RingCreate(m_frabShowInfo);
         if (m_objShowInfo is null)
             return;
@@ -409,17 +420,18 @@ public sealed partial class ScenePlayer : SceneTrajectory
         }
         Show(m_objShowInfo, m_bShowInfo);
         m_objShowInfo.Position = _v3Pos;
-        if (m_bShowInfo && Scene.ms_fLoop != 0)
+        if (m_bShowInfo && (Scene.ms_fLoop != 0 || fresh))
         {
             var c = ViewScale();
-            m_fWidthCur = c / 40 * Scene.ms_fLoop;
+            m_fWidthCur = c / 40 * Pulse(fresh);
             RingMesh(m_objShowInfo, c * 0.28f);
         }
     }
 
     private void HighlightUpdate(Vector3 _v3Pos)
     {
-        if (m_objHighlight is null && m_bHighlight)
+        var fresh = m_objHighlight is null && m_bHighlight;
+        if (fresh)
         {
             m_objHighlight = RingCreate(m_frabCtrTime);
             // the marker's decorations stay off: the ring is its outline only
@@ -432,15 +444,18 @@ public sealed partial class ScenePlayer : SceneTrajectory
             return;
         Show(m_objHighlight, m_bHighlight);
         m_objHighlight.Position = _v3Pos;
-        if (m_bHighlight && Scene.ms_fLoop != 0)
+        if (m_bHighlight && (Scene.ms_fLoop != 0 || fresh))
         {
             var c = UxCamera.ms_b3DMode ? 3 : ViewScale();
-            m_fWidthCur = c / 15 * Scene.ms_fLoop;
+            m_fWidthCur = c / 15 * Pulse(fresh);
             RingMesh(m_objHighlight, c * 0.35f);
         }
     }
 
-    /// <summary>A ring node from the template: unscaled, its collider off, its mesh empty until the first pulse.</summary>
+    /// <summary>The pulse that sizes a ring's width; a ring just made is drawn at full width at once.</summary>
+    private static float Pulse(bool _bFresh) => _bFresh && Scene.ms_fLoop == 0 ? 1 : Scene.ms_fLoop;
+
+    /// <summary>A ring node from the template: unscaled, its collider off, its mesh replaced by the circle.</summary>
     private Node RingCreate(Node? _template)
     {
         var ring = Node.Instantiate(_template ?? throw new InvalidOperationException("player without a ring template"), Node);
@@ -466,15 +481,18 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
     // --- labels -------------------------------------------------------------------------------------
 
-    /// <summary>The shirt number in white on the marker, the name and the comment in the team colour.</summary>
+    /// <summary>
+    /// The labels in white: the number on the kit-coloured disc, name and comment on the grass, where pure red
+    /// and blue text reads poorly; the disc tells the team.
+    /// </summary>
     private void LabelsCreate()
     {
         m_txtBacknumber = new UxText();
         m_txtBacknumber.MaterialSet(m_frabBacknumber, Color.White);
         m_txtName = new UxText();
-        m_txtName.MaterialSet(m_frabName, m_colTextBack);
+        m_txtName.MaterialSet(m_frabName, Color.White);
         m_txtComment = new UxText();
-        m_txtComment.MaterialSet(Scene.ms_SceneComment ??= BoardTemplates.Shared.Comment, m_colTextBack);
+        m_txtComment.MaterialSet(Scene.ms_SceneComment ??= BoardTemplates.Shared.Comment, Color.White);
     }
 
     private void LabelsHide()
