@@ -80,7 +80,7 @@ public sealed class SceneLine : ScenePrimitive
         {
             cap.Direction = 2;
             cap.Center = new Vector3(0, 0, L * 0.5f);
-            cap.Radius = m_fWidth;
+            cap.Radius = MathF.Abs(m_fWidth); // a handle on the other side gives a negative width
             cap.Height = L;
         }
         if (!m_bActive)
