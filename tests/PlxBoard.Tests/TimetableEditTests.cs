@@ -238,19 +238,20 @@ public sealed class TimetableEditTests : BoardFixture
     }
 
     [Fact]
-    public void Ball_repair_puts_a_ball_into_step_1_when_the_ball_exists_only_later()
+    public void Ball_repair_puts_a_ball_into_the_first_step_when_the_ball_exists_only_later()
     {
         var a = Player(new Vector3(1, 0, 0), 0);
         Player(Vector3.Zero, 1);
         Scene.TimeTableCreate(Vector3.Zero, (int)Scene.SceneType.Ball, Scene.BallID, 1);
         Scene._TimeTableAbnormalBallSolve();
-        Assert.Equal([[a], [Scene.BallID], [1002, Scene.BallID]], Ids());
-        Assert.Equal(new Vector3(1, 0, 0), Entry(1, Scene.BallID).v3Pos);
+        Assert.Equal([[a, Scene.BallID], [1002, Scene.BallID]], Ids());
+        Assert.Equal(new Vector3(1, 0, 0), Entry(0, Scene.BallID).v3Pos);
+        Assert.Equal(1, Entry(0, Scene.BallID).nBall);
+        Assert.Equal(0, Scene.TimeTableCtrInfoGet(Scene.BallID)!.nTimeStepFirst);
 
-        // a board that has the ball in its first step is left alone
-        Table.Insert(0, [new CtrPoint { nID = Scene.BallID }]);
+        // the repaired board is left alone: no step is opened at the next rebuild
         Scene._TimeTableAbnormalBallSolve();
-        Assert.Equal(4, Table.Count);
+        Assert.Equal(2, Table.Count);
     }
 
     [Fact]

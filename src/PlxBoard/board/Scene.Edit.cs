@@ -277,7 +277,20 @@ public sealed partial class Scene
             at = first[i];
             break;
         }
-        TimeTableBallCreate(at.v3Pos, 0);
+        var created = TimeTableCtrInfoGet(BallID) is null;
+        if (created)
+        {
+            TimeTableCreate(at.v3Pos, (int)SceneType.Ball, BallID, 0);
+        }
+        else
+        {
+            // a ball that exists only in later steps gets its entry in the first step itself: one put behind
+            // it would leave the first step without the ball, and every rebuild would open another step
+            first.Add(new CtrPoint { nID = BallID, v3Pos = at.v3Pos, nBall = 1 });
+            TimeTableCtrInfoReset(BallID);
+            ms_bTimeTableUpdate = true;
+        }
+        m_ActorStack.RepairRecord(created);
     }
 
     public static void TimeTableCtrInfoSetName(int _nID, string? _strName)

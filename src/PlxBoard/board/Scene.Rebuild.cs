@@ -30,12 +30,15 @@ public sealed partial class Scene
     {
         if (!ms_bTimeTableUpdate)
             return;
+        // empty steps go first, so that the repair sees the true first step and the ball's direction the true next step
+        ms_stlVstlVtimeTable.RemoveAll(static s => s.Count == 0);
         _TimeTableAbnormalBallSolve();
         if (!BackNumLabelsUpdate())
             return;
 
         var n = ms_stlVCtrInfo.Count;
         SlotsPrepare(n);
+        FirstStepsUpdate();
         var s = MathF.Abs(UxTouch.ms_fVisualScale * UxCamera.ms_fZoom);
         // the selection and proximity rings (Scene.Selection.cs)
         TimeTableSelectDrawUpdate(s);
@@ -53,14 +56,9 @@ public sealed partial class Scene
         var P = Vector3.Zero;
         var hp = 0;
         var table = ms_stlVstlVtimeTable;
-        for (var d = 0; d < table.Count;)
+        for (var d = 0; d < table.Count; d++)
         {
             var step = table[d];
-            if (step.Count == 0)
-            {
-                table.RemoveAt(d);
-                continue;
-            }
             var provisional = ms_fTimeGap * d;
             var k = EntryFind(step, BallID) is { } own ? (own.nType == 0 ? 1 : own.nType) : 0;
             var added = false;
@@ -169,7 +167,6 @@ public sealed partial class Scene
                     e.v3Pos = P;
             }
             hp = h;
-            d++;
         }
 
         if (ball is not null && ball.CtrPosCount() >= 1)
@@ -205,6 +202,16 @@ public sealed partial class Scene
         // the ball's holder slot sits after the objects; ids map to their first object
         for (var i = _n - 1; i >= 0; i--)
             s_mSlotOfID[ms_stlVCtrInfo[i].nID] = i;
+    }
+
+    /// <summary>Each object's first step, which goes stale when steps in front of it open or close.</summary>
+    private static void FirstStepsUpdate()
+    {
+        var table = ms_stlVstlVtimeTable;
+        for (var d = table.Count - 1; d >= 0; d--)
+            foreach (var e in table[d])
+                if (s_mSlotOfID.TryGetValue(e.nID, out var i))
+                    ms_stlVCtrInfo[i].nTimeStepFirst = d;
     }
 
     private static SceneTrajectory PlayerNodeGet(CtrInfo _info)

@@ -36,8 +36,14 @@ public class Actor
 
     public int m_nActorType;
 
-    /// <summary>Whether the board had the ball when the action was done; set by the stack.</summary>
-    public bool m_bBallBefore = true;
+    /// <summary>
+    /// What the rebuild's ball repair did to the board this action left: nothing, put a ball entry into the
+    /// first step, or created the ball; set by the stack.
+    /// </summary>
+    public ActorRepair m_nRepair;
+
+    /// <summary>The repair's ball entry as the undo took it away, put back by the redo.</summary>
+    public ActorEntry? m_repairEntry;
 
     /// <summary>Performs the edit and records what undo needs.</summary>
     public virtual void Do() { }

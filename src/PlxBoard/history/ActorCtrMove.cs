@@ -15,6 +15,9 @@ public sealed class ActorCtrMove : Actor
     public int m_nTimeStep;
     public int m_nIndex;
 
+    // whether a later move of the drag moved the point; the first one only records
+    private bool m_bMoved;
+
     public void init(Vector3 _v3Pos, int _nIndex)
     {
         m_nActorType = (int)ActorType.CtrMove;
@@ -35,6 +38,7 @@ public sealed class ActorCtrMove : Actor
         if (_actor is not ActorCtrMove next || next.m_nTimeStep != m_nTimeStep || next.m_nID != m_nID)
             return false;
         m_v3Pos = next.m_v3Pos;
+        m_bMoved = true;
         Scene.TimeTableCtrMove(m_nID, m_v3Pos + m_v3Dif, m_nIndex);
         return true;
     }
@@ -50,7 +54,8 @@ public sealed class ActorCtrMove : Actor
     {
         Scene.TimeTablePlayerCurSet(m_nID);
         Scene.TimeTableStepCurSet(m_nTimeStep);
-        Scene.TimeTableCtrMove(m_nID, m_v3Pos + m_v3Dif, m_nIndex);
+        if (m_bMoved)
+            Scene.TimeTableCtrMove(m_nID, m_v3Pos + m_v3Dif, m_nIndex);
     }
 
     /// <summary>

@@ -8,6 +8,9 @@ public sealed class ActorPlayerBacknumberSet : Actor
     public int m_nBacknumber_b;
     public int m_nTeam;
 
+    // whether the new number came out of the pool: one that another player wears does not go into it on undo
+    private bool m_bFromPool;
+
     public void init(int _nBacknumber)
     {
         m_nActorType = (int)ActorType.PlayerBacknumber;
@@ -19,19 +22,23 @@ public sealed class ActorPlayerBacknumberSet : Actor
     }
 
     /// <summary>Takes the number to wear out of the pool and gives the one worn so far back to its front.</summary>
-    private void Swap(int _nWear, int _nFree)
+    private void Swap(int _nWear, int _nFree, bool _bFreeToPool)
     {
         Scene.BackNumTake(m_nTeam, _nWear);
         Scene.TimeTableCtrInfoSetBacknumber(m_nID, _nWear);
         // 0 is no number: it never enters the pool
-        if (_nFree > 0)
+        if (_nFree > 0 && _bFreeToPool)
             Scene.BackNumReturn(m_nTeam, _nFree);
         Scene.scene_update();
     }
 
-    public override void Do() => Swap(m_nBacknumber, m_nBacknumber_b);
+    public override void Do()
+    {
+        m_bFromPool = Scene.BackNumIs(m_nTeam, m_nBacknumber) != -1;
+        Swap(m_nBacknumber, m_nBacknumber_b, true);
+    }
 
-    public override void Redo() => Swap(m_nBacknumber, m_nBacknumber_b);
+    public override void Redo() => Do();
 
-    public override void Undo() => Swap(m_nBacknumber_b, m_nBacknumber);
+    public override void Undo() => Swap(m_nBacknumber_b, m_nBacknumber, m_bFromPool);
 }

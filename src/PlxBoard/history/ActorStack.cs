@@ -18,7 +18,6 @@ public sealed class ActorStack
     public void Do(Actor _actor)
     {
         StateManager.event_state_post(EventPush);
-        _actor.m_bBallBefore = Scene.TimeTableCtrInfoGet(Scene.BallID) is not null;
         _actor.Do();
         if (m_stlVDoStack.Count > 0 && m_stlVDoStack[^1].Merge(_actor))
         {
@@ -98,15 +97,50 @@ public sealed class ActorStack
     }
 
     /// <summary>
-    /// Undoes an action. A board without the ball gets one from the next rebuild's repair once it has
-    /// objects; undoing the action that gave it objects takes that ball away again, so that the board is as
-    /// it was.
+    /// The rebuild's ball repair changed the board the last action left (a first step without the ball):
+    /// that action owns the change, so that its undo takes it back and its redo puts it back. A repair with
+    /// a gesture's cutter on top belongs to no action.
     /// </summary>
+    public void RepairRecord(bool _bCreated)
+    {
+        if (m_stlVDoStack.Count == 0 || m_stlVDoStack[^1] is not { } a || a.Type() == ActorCutter.ms_nActorType)
+            return;
+        a.m_nRepair = _bCreated ? ActorRepair.BallCreated : ActorRepair.EntryAdded;
+    }
+
+    /// <summary>Undoes an action, the repair that followed it first.</summary>
     private static void UndoRun(Actor _actor)
     {
+        if (_actor.m_nRepair != ActorRepair.None && Scene.TimeTableCtrGet(Scene.BallID, 0) is { } e)
+        {
+            _actor.m_repairEntry = ActorEntry.Of(e);
+            if (_actor.m_nRepair == ActorRepair.BallCreated)
+                Scene.TimeTableObjectRemove(Scene.BallID);
+            else
+                Scene.TimeTableStepGet(0)!.Remove(e);
+            Scene.scene_update();
+        }
         _actor.Undo();
-        if (!_actor.m_bBallBefore)
-            ActorObjectKeep.RepairBallRemove();
+    }
+
+    /// <summary>Redoes an action and the repair that followed it, as the undo took it away.</summary>
+    private static void RedoRun(Actor _actor)
+    {
+        _actor.Redo();
+        if (_actor.m_nRepair == ActorRepair.None || _actor.m_repairEntry is not { } kept
+            || Scene.TimeTableStepGet(0) is not { Count: > 0 } first || Scene.TimeTableCtrGet(Scene.BallID, 0) is not null)
+            return;
+        if (_actor.m_nRepair == ActorRepair.BallCreated)
+        {
+            Scene.TimeTableCreate(kept.m_v3Pos, (int)Scene.SceneType.Ball, Scene.BallID, 0);
+        }
+        else
+        {
+            first.Add(new CtrPoint { nID = Scene.BallID });
+            Scene.TimeTableCtrInfoReset(Scene.BallID);
+        }
+        kept.ApplyTo(Scene.TimeTableCtrGet(Scene.BallID, 0)!);
+        Scene.scene_update();
     }
 
     /// <summary>Redoes the last undone action; 0 when nothing was undone.</summary>
@@ -116,7 +150,7 @@ public sealed class ActorStack
             return 0;
         var a = m_stlVUndoStack[^1];
         m_stlVUndoStack.RemoveAt(m_stlVUndoStack.Count - 1);
-        a.Redo();
+        RedoRun(a);
         m_stlVDoStack.Add(a);
         return 1;
     }
