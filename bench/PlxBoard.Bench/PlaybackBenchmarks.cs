@@ -30,8 +30,9 @@ public class PlaybackBenchmarks
             BoardBuild();
         UxCamera.ms_b3DMode = true;
         Scene.scene_update();
-        for (var i = 0; i < 5; i++)
-            _app.Step();
+        // two plays through first (about 3300 frames each), so meshes and lists have grown to their sizes
+        for (var i = 0; i < 8000; i++)
+            PlayFrame();
     }
 
     private static void BoardBuild()
