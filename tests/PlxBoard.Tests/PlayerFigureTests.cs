@@ -189,6 +189,33 @@ public sealed class PlayerFigureTests : IDisposable
         Assert.True(p.m_objPlayer.ActiveSelf);
     }
 
+    [Fact]
+    public void A_player_waiting_on_its_spot_faces_the_ball()
+    {
+        var p = Player(Scene.SceneType.PlayerHome, (4, 4, 0, 0), (4, 4, 2, 0));
+        SceneBall.ms_v3PosLast = new Vector3(14, 0, 4);
+        UxCamera.ms_b3DMode = true;
+        At(1);
+        Assert.Equal(0, p.m_animator!.GetFloat("speed"));
+        Assert.Equal(0, p.m_animator.GetFloat("angle"));
+        Assert.Equal(90, p.m_objPlayer!.LocalEulerAngles.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void A_segment_without_duration_leaves_the_player_standing_at_its_end(float _fTime)
+    {
+        // two key points at one time: a step where the player was moved but nobody needed time
+        var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (10, 0, 0, 0));
+        UxCamera.ms_b3DMode = true;
+        At(_fTime);
+        Assert.Equal(new Vector3(10, 0, 0), p.m_objPlayer!.LocalPosition);
+        Assert.Equal(0, p.m_animator!.GetFloat("speed"));
+        Assert.True(float.IsFinite(p.m_objPlayer.LocalEulerAngles.Y));
+        Assert.All(Arrow(p).Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Z)));
+    }
+
     [Theory]
     [InlineData(2.69f, 0)]
     [InlineData(2.71f, 4)]
