@@ -225,7 +225,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
     private void FigureCreate(int _nModel)
     {
         if (m_objPlayer is not null)
-            World?.DestroyImmediate(m_objPlayer);
+            NodeDestroy(m_objPlayer, true);
         m_nModel = _nModel;
         var template = ModelTemplate(m_bPlayerHome, _nModel != 0);
         m_objPlayer = Node.Instantiate(template, Node);
@@ -475,8 +475,19 @@ public sealed partial class ScenePlayer : SceneTrajectory
     private void RingDestroy(ref Node? _ring)
     {
         if (_ring is not null)
-            World?.Destroy(_ring);
+            NodeDestroy(_ring, false);
         _ring = null;
+    }
+
+    /// <summary>Destroys a child node; outside a world it is only taken off the player.</summary>
+    private void NodeDestroy(Node _node, bool _bNow)
+    {
+        if (World is not { } world)
+            _node.SetParent(null);
+        else if (_bNow)
+            world.DestroyImmediate(_node);
+        else
+            world.Destroy(_node);
     }
 
     // --- labels -------------------------------------------------------------------------------------
