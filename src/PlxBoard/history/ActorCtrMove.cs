@@ -18,6 +18,11 @@ public sealed class ActorCtrMove : Actor
     // whether a later move of the drag moved the point; the first one only records
     private bool m_bMoved;
 
+    // the entry's points before the drag and as undo found them: a shape's centre counts its handle, which the
+    // drawing may redo meanwhile, so moving the centre back would not give back the same points
+    private (Vector3 Pos, Vector3[]? Ex)? m_points_b;
+    private (Vector3 Pos, Vector3[]? Ex)? m_points;
+
     public void init(Vector3 _v3Pos, int _nIndex)
     {
         m_nActorType = (int)ActorType.CtrMove;
@@ -31,6 +36,21 @@ public sealed class ActorCtrMove : Actor
     {
         m_v3Pos_b = Scene.TimeTableCtrGetPos(m_nID, m_nIndex);
         m_v3Dif = new Vector3(m_v3Pos_b.X - m_v3Pos.X, 0, m_v3Pos_b.Z - m_v3Pos.Z);
+        m_points_b = PointsGet();
+    }
+
+    private (Vector3 Pos, Vector3[]? Ex)? PointsGet() =>
+        Scene.TimeTableCtrGet(m_nID, m_nTimeStep) is { } e ? (e.v3Pos, e.av3PosEx is { } ex ? [.. ex] : null) : null;
+
+    /// <summary>Puts kept points back on the entry; false when there is nothing to put back.</summary>
+    private bool PointsPut((Vector3 Pos, Vector3[]? Ex)? _points)
+    {
+        if (_points is not { } p || Scene.TimeTableCtrGet(m_nID, m_nTimeStep) is not { } e)
+            return false;
+        e.v3Pos = p.Pos;
+        e.av3PosEx = p.Ex is { } ex ? [.. ex] : null;
+        Scene.scene_update();
+        return true;
     }
 
     public override bool Merge(Actor _actor)
@@ -47,14 +67,16 @@ public sealed class ActorCtrMove : Actor
     {
         Scene.TimeTablePlayerCurSet(m_nID);
         Scene.TimeTableStepCurSet(m_nTimeStep);
-        Scene.TimeTableCtrMove(m_nID, m_v3Pos_b, m_nIndex);
+        m_points = PointsGet();
+        if (!PointsPut(m_points_b))
+            Scene.TimeTableCtrMove(m_nID, m_v3Pos_b, m_nIndex);
     }
 
     public override void Redo()
     {
         Scene.TimeTablePlayerCurSet(m_nID);
         Scene.TimeTableStepCurSet(m_nTimeStep);
-        if (m_bMoved)
+        if (m_bMoved && !PointsPut(m_points))
             Scene.TimeTableCtrMove(m_nID, m_v3Pos + m_v3Dif, m_nIndex);
     }
 

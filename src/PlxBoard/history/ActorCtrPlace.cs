@@ -16,6 +16,9 @@ public abstract class ActorCtrPlace : Actor
     // a ball key point frees the holders of the step it joins, and its removal those of its step
     private readonly ActorBallFlags m_flags = new();
 
+    // the entry as undo found it: a shape's points are made by the drawing at the first rebuild that shows it
+    private ActorEntry? m_entry;
+
     /// <summary>The timetable call that puts the entry in.</summary>
     protected abstract void Place();
 
@@ -30,6 +33,8 @@ public abstract class ActorCtrPlace : Actor
     {
         Scene.TimeTablePlayerCurSet(m_nID);
         Scene.TimeTableStepCurSet(m_nTimeStepUndo);
+        if (Scene.TimeTableCtrGet(m_nID, m_nTimeStepUndo) is { } e)
+            m_entry = ActorEntry.Of(e);
         Scene.TimeTableCtrRemove(m_nID);
         m_flags.Restore();
         Scene.TimeTableStepCurSet(m_nTimeStep);
@@ -41,6 +46,8 @@ public abstract class ActorCtrPlace : Actor
         Scene.TimeTableStepCurSet(m_nTimeStep);
         m_flags.Capture();
         Place();
+        if (m_entry is not null && Scene.TimeTableCtrGet(m_nID, Scene.ms_nCurTimeStep) is { } e)
+            m_entry.ApplyTo(e);
     }
 
     public override bool Merge(Actor _actor) => ActorCtrMove.MergeInto(_actor, m_nID, m_nTimeStep, ref m_v3Pos);

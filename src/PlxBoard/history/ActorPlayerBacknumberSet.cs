@@ -26,8 +26,8 @@ public sealed class ActorPlayerBacknumberSet : Actor
     {
         Scene.BackNumTake(m_nTeam, _nWear);
         Scene.TimeTableCtrInfoSetBacknumber(m_nID, _nWear);
-        // 0 is no number: it never enters the pool
-        if (_nFree > 0 && _bFreeToPool)
+        // 0 is no number and the number still worn is not free: neither enters the pool
+        if (_nFree > 0 && _nFree != _nWear && _bFreeToPool)
             Scene.BackNumReturn(m_nTeam, _nFree);
         Scene.scene_update();
     }
