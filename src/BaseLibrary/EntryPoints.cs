@@ -82,7 +82,7 @@ public static unsafe partial class EntryPoints
 
     /// <summary>A new record (an event when named "BaseStateEventGlobal"); the engine owns it.</summary>
     public static nint manager_event_make(nint manager, byte* recordName) =>
-        Mgr(manager) is { } m ? m.MakeRecord(Utf8.Read(recordName)).Handle : 0;
+        Mgr(manager) is { } m ? m.MakeRecord(Utf8.ReadName(recordName)).Handle : 0;
 
     public static void manager_event_post(nint manager, nint evt)
     {

@@ -13,7 +13,9 @@ internal sealed class Manager
     public static readonly int EventColumn = NameTable.Add(EventRecordName);
     private const int MaxDepth = 32;
 
+    private const int MaxSpare = 64;
     private readonly Queue<Record> _queue = new();
+    private readonly Stack<Record> _spare = new();
     private readonly List<(int Event, double At)> _timers = [];
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private double _time = double.NaN;
@@ -73,11 +75,29 @@ internal sealed class Manager
 
     // --- events ---------------------------------------------------------------------------
 
+    /// <summary>A new record; released events and contexts are reused so steady frames allocate nothing.</summary>
     public Record MakeRecord(string name)
     {
-        var r = new Record(name);
+        Record r;
+        if (_spare.Count > 0)
+        {
+            r = _spare.Pop();
+            r.Renew(name);
+        }
+        else
+            r = new Record(name);
         Handles.Add(r);
         return r;
+    }
+
+    /// <summary>Ends an event or context record: its handle goes stale and the record waits for reuse.</summary>
+    private void Release(Record r)
+    {
+        if (r.Handle == 0 || r.Queued)
+            return; // already released, or still waiting to run
+        Handles.Free(r);
+        if (_spare.Count < MaxSpare)
+            _spare.Push(r);
     }
 
     public Record MakeEvent(int eventHash)
@@ -89,17 +109,22 @@ internal sealed class Manager
 
     public void Post(Record evt)
     {
+        if (evt.Queued)
+            return;
         if (EnsureStarted())
+        {
+            evt.Queued = true;
             _queue.Enqueue(evt);
+        }
         else
-            Handles.Free(evt);
+            Release(evt);
     }
 
     public void Process(Record evt)
     {
         if (EnsureStarted())
             Dispatch(evt);
-        Handles.Free(evt);
+        Release(evt);
     }
 
     /// <summary>One update: due timers post their events, the events queued before this call run, then the states' update actions.</summary>
@@ -112,8 +137,9 @@ internal sealed class Manager
         for (var n = _queue.Count; n > 0 && _queue.Count > 0; n--)
         {
             var evt = _queue.Dequeue();
+            evt.Queued = false;
             Dispatch(evt);
-            Handles.Free(evt);
+            Release(evt);
         }
         foreach (var m in Defs.Run)
         {
@@ -206,7 +232,7 @@ internal sealed class Manager
         {
             Run(from.Exit, evt, from);
             if (from.Context is { } old)
-                Handles.Free(old);
+                Release(old);
             from.Context = null;
         }
         if (EngineConsole.Shown("SMain", m.Name))

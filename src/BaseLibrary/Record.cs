@@ -6,8 +6,8 @@ internal sealed class Record
     private static int s_serial;
 
     public readonly Dictionary<int, Value> Columns = [];
-    public readonly string Name;
-    public readonly int Serial = Interlocked.Increment(ref s_serial);
+    public string Name { get; private set; }
+    public int Serial { get; private set; } = Interlocked.Increment(ref s_serial);
 
     /// <summary>Handle under which the engine hands the record out; 0 until registered.</summary>
     public nint Handle;
@@ -18,7 +18,21 @@ internal sealed class Record
     /// <summary>For a call site's base record: its positional parameters.</summary>
     public Param[] Args = [];
 
+    /// <summary>Waiting in the manager's queue; a record is queued at most once.</summary>
+    public bool Queued;
+
     public Record(string name) => Name = name;
+
+    /// <summary>Makes a released record new again under another name and serial, keeping its storage.</summary>
+    public void Renew(string name)
+    {
+        Columns.Clear();
+        Name = name;
+        Serial = Interlocked.Increment(ref s_serial);
+        Machine = null;
+        Args = [];
+        Queued = false;
+    }
 
     public void Set(int hash, Value v) => Columns[hash] = v;
 

@@ -117,4 +117,33 @@ public class EventQueueTests
         EntryPoints.manager_update(f.M);
         Assert.Equal(1, f.Global("Rings"));
     }
+
+    [Fact]
+    public void HandledEventsAreReusedWithoutLettingOldHandlesThrough()
+    {
+        using var f = EngineFixture.Create(Counter, "Main");
+        var first = Native.Event(f.M, "Ping");
+        Native.SetInt(first, "Extra", 7);
+        EntryPoints.manager_event_process(f.M, first);
+        var second = Native.Event(f.M, "Ping"); // takes the handled record's storage
+        Assert.NotEqual(first, second);
+        Assert.Null(Native.GetInt(first, "Extra"));
+        Assert.Null(Native.GetInt(second, "Extra"));
+        Assert.False(Native.SetInt(first, "Extra", 1));
+        EntryPoints.manager_event_process(f.M, second);
+        Assert.Equal(2, f.Global("Pings"));
+    }
+
+    [Fact]
+    public void AnEventPostedTwiceRunsOnce()
+    {
+        using var f = EngineFixture.Create(Counter, "Main");
+        var e = Native.Event(f.M, "Ping");
+        EntryPoints.manager_event_post(f.M, e);
+        EntryPoints.manager_event_post(f.M, e);
+        EntryPoints.manager_update(f.M);
+        Native.Process(f.M, "Ping");
+        Native.Process(f.M, "Ping");
+        Assert.Equal(3, f.Global("Pings"));
+    }
 }
