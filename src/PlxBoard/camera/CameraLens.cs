@@ -21,6 +21,9 @@ public static class CameraLens
     /// <summary>Vertical field of view of the 3D camera on windows at least as wide as <see cref="WideAspect"/>.</summary>
     public const float FieldOfView3D = 50f;
 
+    /// <summary>Behind the pitch in 3D: an evening sky, so the far touchline stands out.</summary>
+    public static readonly Color Sky3D = new(0.30f, 0.42f, 0.56f);
+
     public const float WideAspect = 16f / 9f;
     public const float MaxFieldOfView3D = 120f;
 
@@ -37,7 +40,7 @@ public static class CameraLens
         cam3D.NearClip = 0.5f;
         cam3D.FarClip = 600f;
         cam3D.Depth = 1;
-        cam3D.BackgroundColor = PitchModels.Surround;
+        cam3D.BackgroundColor = Sky3D;
         cam3D.Enabled = false;
         // what stands between this camera and the ball fades out while the 3D view is on
         node3D.AddComponent<ObstructionFader>();
