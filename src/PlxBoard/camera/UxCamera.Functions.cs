@@ -126,9 +126,10 @@ public sealed partial class UxCamera
 
     public static int UxCamera3DDamping_fF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
-        if (!new StateDStructureValue(_pBase).get_float(nameof(UxCamera3DDamping_fF), out var f))
-            return 0;
+        // called every frame in 3D: nothing to follow, nothing to read
         if (Scene.m_FocusMain is null)
+            return 0;
+        if (!new StateDStructureValue(_pBase).get_float(nameof(UxCamera3DDamping_fF), out var f))
             return 0;
         return Camera3DDamping(f) ? 1 : 0;
     }
