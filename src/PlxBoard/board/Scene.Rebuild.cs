@@ -110,7 +110,6 @@ public sealed partial class Scene
                         s_aTrack[n] = ball;
                         s_anLastKey[n] = ball.CtrPosCount() - 1;
                         added = true;
-                        c = MathF.Max(c, ball.time_get_minimum(s_anLastKey[n]) - s_afAccum[n]);
                     }
                 }
 
@@ -138,7 +137,17 @@ public sealed partial class Scene
                 track.ctr_comment_set(-1, e.strMsg);
                 track.Updated();
                 s_anLastKey[i] = track.CtrPosCount() - 1;
-                c = MathF.Max(c, track.time_get_minimum(s_anLastKey[i]) - s_afAccum[i]);
+                if (!isBall)
+                    c = MathF.Max(c, track.time_get_minimum(s_anLastKey[i]) - s_afAccum[i]);
+            }
+
+            // the ball's key is final only after the whole step: the holder decides its position and the ball's
+            // own entry its kind, in whichever order they come
+            if (added)
+            {
+                c = BallDurationAdd(ball!, n, c);
+                if (s_mSlotOfID.TryGetValue(BallID, out var bs))
+                    c = BallDurationAdd(ball!, bs, c);
             }
 
             T += c;
@@ -183,6 +192,9 @@ public sealed partial class Scene
         TimeTableUpdateHighlight();
         ms_bTimeTableUpdate = false;
     }
+
+    private static float BallDurationAdd(SceneTrajectory _ball, int _nSlot, float _fDuration) =>
+        s_anLastKey[_nSlot] >= 0 ? MathF.Max(_fDuration, _ball.time_get_minimum(s_anLastKey[_nSlot]) - s_afAccum[_nSlot]) : _fDuration;
 
     private static void SlotsPrepare(int _n)
     {
