@@ -108,17 +108,25 @@ public class PhysicsTests
             var local = (node.InverseTransformPoint(hit.Point) - box.Center) / (box.Size * 0.5f);
             var onFace = MathF.Max(MathF.Abs(local.X), MathF.Max(MathF.Abs(local.Y), MathF.Abs(local.Z)));
             Assert.Equal(1f, onFace, 2);
-            // the normal stands square on the hit face: perpendicular to the face's two edge directions in the world
-            var axis = MathF.Abs(local.X) == onFace ? 0 : MathF.Abs(local.Y) == onFace ? 1 : 2;
+            // the normal stands square on the hit face: perpendicular to the face's two edge directions in the
+            // world; on an edge or a corner either face touching the point will do
             var toWorld = node.LocalToWorld;
-            for (var edge = 0; edge < 3; edge++)
+            var square = false;
+            for (var axis = 0; axis < 3 && !square; axis++)
             {
-                if (edge == axis)
+                if (MathF.Abs(local[axis]) < onFace - 1e-3f)
                     continue;
-                var e = Vector3.Zero;
-                e[edge] = 1;
-                Assert.Equal(0f, Vector3.Dot(hit.Normal, Vector3.Normalize(Vector3.TransformNormal(e, toWorld))), 3);
+                square = true;
+                for (var edge = 0; edge < 3; edge++)
+                {
+                    if (edge == axis)
+                        continue;
+                    var e = Vector3.Zero;
+                    e[edge] = 1;
+                    square &= MathF.Abs(Vector3.Dot(hit.Normal, Vector3.Normalize(Vector3.TransformNormal(e, toWorld)))) < 1e-3f;
+                }
             }
+            Assert.True(square, $"normal {hit.Normal} is not square on the face hit at {local}");
             Assert.True(Vector3.Dot(hit.Normal, dir) > 0, "normal faces away from the ray");
             Assert.Equal(1f, hit.Normal.Length(), 3);
         }, iter: 2000, threads: 1);
