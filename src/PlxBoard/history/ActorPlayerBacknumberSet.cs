@@ -8,8 +8,10 @@ public sealed class ActorPlayerBacknumberSet : Actor
     public int m_nBacknumber_b;
     public int m_nTeam;
 
-    // whether the new number came out of the pool: one that another player wears does not go into it on undo
+    // what the edit did to the pool, so that undo does exactly the reverse: whether the new number came out of
+    // it, and whether the old one went into it (not when it is no number, still worn, or already free)
     private bool m_bFromPool;
+    private bool m_bToPool;
 
     public void init(int _nBacknumber)
     {
@@ -21,24 +23,27 @@ public sealed class ActorPlayerBacknumberSet : Actor
         m_nBacknumber_b = info?.nBacknumber ?? 0;
     }
 
-    /// <summary>Takes the number to wear out of the pool and gives the one worn so far back to its front.</summary>
-    private void Swap(int _nWear, int _nFree, bool _bFreeToPool)
-    {
-        Scene.BackNumTake(m_nTeam, _nWear);
-        Scene.TimeTableCtrInfoSetBacknumber(m_nID, _nWear);
-        // 0 is no number and the number still worn is not free: neither enters the pool
-        if (_nFree > 0 && _nFree != _nWear && _bFreeToPool)
-            Scene.BackNumReturn(m_nTeam, _nFree);
-        Scene.scene_update();
-    }
-
+    /// <summary>Takes the new number out of the pool and gives the one worn so far back to its front.</summary>
     public override void Do()
     {
         m_bFromPool = Scene.BackNumIs(m_nTeam, m_nBacknumber) != -1;
-        Swap(m_nBacknumber, m_nBacknumber_b, true);
+        m_bToPool = m_nBacknumber_b > 0 && m_nBacknumber_b != m_nBacknumber && Scene.BackNumIs(m_nTeam, m_nBacknumber_b) == -1;
+        Scene.BackNumTake(m_nTeam, m_nBacknumber);
+        Scene.TimeTableCtrInfoSetBacknumber(m_nID, m_nBacknumber);
+        if (m_bToPool)
+            Scene.BackNumReturn(m_nTeam, m_nBacknumber_b);
+        Scene.scene_update();
     }
 
     public override void Redo() => Do();
 
-    public override void Undo() => Swap(m_nBacknumber_b, m_nBacknumber, m_bFromPool);
+    public override void Undo()
+    {
+        if (m_bToPool)
+            Scene.BackNumTake(m_nTeam, m_nBacknumber_b);
+        Scene.TimeTableCtrInfoSetBacknumber(m_nID, m_nBacknumber_b);
+        if (m_bFromPool)
+            Scene.BackNumReturn(m_nTeam, m_nBacknumber);
+        Scene.scene_update();
+    }
 }
