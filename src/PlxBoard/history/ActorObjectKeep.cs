@@ -12,6 +12,12 @@ public sealed class ActorObjectKeep
     public string? m_strName;
     public int m_nModel;
 
+    // the shirt number was in the pool already (another player wears it too): the removal did not put it there,
+    // so the restore does not take it out
+    private bool m_bNumberFree;
+
+    private static int Team(int _nType) => _nType == (int)Scene.SceneType.PlayerAway ? 1 : 0;
+
     public static ActorObjectKeep? Of(int _nID) => Scene.TimeTableCtrInfoGet(_nID) is { } info
         ? new ActorObjectKeep
         {
@@ -20,6 +26,7 @@ public sealed class ActorObjectKeep
             m_nBacknumber = info.nBacknumber,
             m_strName = info.strName,
             m_nModel = info.nModel,
+            m_bNumberFree = Scene.BackNumIs(Team(info.nType), info.nBacknumber) != -1,
         }
         : null;
 
@@ -46,8 +53,8 @@ public sealed class ActorObjectKeep
             return;
         Scene.TimeTableCtrInfoSetBacknumber(m_nID, m_nBacknumber);
         Scene.TimeTableCtrInfoSetName(m_nID, m_strName);
-        if (_bTakeNumber)
-            Scene.BackNumTake(m_nType == (int)Scene.SceneType.PlayerAway ? 1 : 0, m_nBacknumber);
+        if (_bTakeNumber && !m_bNumberFree)
+            Scene.BackNumTake(Team(m_nType), m_nBacknumber);
     }
 
     /// <summary>
