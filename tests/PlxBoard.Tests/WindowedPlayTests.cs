@@ -96,12 +96,11 @@ public sealed class WindowedPlayTests(ITestOutputHelper output)
         Scene.TimeTableStepCurSet(2);
         Scene.TimeTableTypeSet(Scene.BallID, 2);
 
-        Scene.TimeTableStepCurSet(0);
-        Scene.TimeTableHighlightToggle(home1);
-        Scene.TimeTableShowInfoToggle(home2);
         for (var s = 0; s < 4; s++)
         {
             Scene.TimeTableStepCurSet(s);
+            Scene.TimeTableHighlightToggle(home1);
+            Scene.TimeTableShowInfoToggle(home2);
             Scene.TimeTableCreate(new Vector3(20, 0, -20), (int)Scene.SceneType.Line, 0, s);
             Scene.TimeTableCreate(new Vector3(30, 0, 15), (int)Scene.SceneType.Circle, 0, s);
             var text = Scene.TimeTableCreate(new Vector3(-35, 0, -25), (int)Scene.SceneType.Text, 0, s);
