@@ -123,23 +123,30 @@ public sealed class ActorStack
         _actor.Undo();
     }
 
-    /// <summary>Redoes an action and the repair that followed it, as the undo took it away.</summary>
+    /// <summary>
+    /// Redoes an action and the repair that followed it, as the undo took it away: into the first step with
+    /// entries, which is the first step once the rebuild has dropped the empty ones.
+    /// </summary>
     private static void RedoRun(Actor _actor)
     {
         _actor.Redo();
-        if (_actor.m_nRepair == ActorRepair.None || _actor.m_repairEntry is not { } kept
-            || Scene.TimeTableStepGet(0) is not { Count: > 0 } first || Scene.TimeTableCtrGet(Scene.BallID, 0) is not null)
+        if (_actor.m_nRepair == ActorRepair.None || _actor.m_repairEntry is not { } kept)
+            return;
+        var s = 0;
+        while (Scene.TimeTableStepGet(s) is { Count: 0 })
+            s++;
+        if (Scene.TimeTableStepGet(s) is not { } first || Scene.TimeTableCtrGet(Scene.BallID, s) is not null)
             return;
         if (_actor.m_nRepair == ActorRepair.BallCreated)
         {
-            Scene.TimeTableCreate(kept.m_v3Pos, (int)Scene.SceneType.Ball, Scene.BallID, 0);
+            Scene.TimeTableCreate(kept.m_v3Pos, (int)Scene.SceneType.Ball, Scene.BallID, s);
         }
         else
         {
             first.Add(new CtrPoint { nID = Scene.BallID });
             Scene.TimeTableCtrInfoReset(Scene.BallID);
         }
-        kept.ApplyTo(Scene.TimeTableCtrGet(Scene.BallID, 0)!);
+        kept.ApplyTo(Scene.TimeTableCtrGet(Scene.BallID, s)!);
         Scene.scene_update();
     }
 
