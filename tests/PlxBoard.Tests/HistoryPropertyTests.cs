@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using CsCheck;
 using Host;
 using Host.UI;
@@ -16,30 +15,28 @@ namespace PlxBoard.Tests;
 /// and redone (the end).
 ///
 /// Compared: the dump (objects, steps, entries with positions, holders, kinds, times, texts, flags, shapes)
-/// and the free numbers of both pools, after a rebuild. Allowed to differ, and nothing else:
+/// and the free numbers of both pools, after one rebuild (a rebuild settles the board). Allowed to differ,
+/// and nothing else:
 /// - the current step and the play time: where the user browses is no edit and is not on the stack;
 /// - the order of the object list and of the entries within a step: restores append at the end;
 /// - the order of a pool: a number given back goes to the front of its pool by design;
-/// - float noise below 1e-4 from moving a shape by its centre and back;
-/// - an object's first step: the board corrects it only when it resets that object, not when steps in front
-///   of it open or close, so the value before an edit may be stale where the undo writes the true one;
-/// - the handle (second extra point) of a line or circle: the drawing derives it at each rebuild from a width
-///   that its node keeps, so the same entry put back can get another handle;
-/// - the ball that the rebuild's repair adds: when the board before an action had no ball, the repair gives
-///   the board a ball with one entry in the first step, which undoing the action does not take away. Then
-///   the board may hold that ball in addition (in a first step of its own when nothing else is left), and
-///   the entries' times (which a ball key in the first step changes) may differ.
-/// A scenario ends early where the repair would put a ball entry into step 1 (a ball that exists, but not in
-/// the first step): that repair is the board's, changes holders, and no action records it.
+/// - the handle (second extra point) of a line or circle: the drawing makes it anew whenever it shows the
+///   shape in the current step, from a width its node keeps, so the same entry put back can get another one.
+/// The ball repair of the rebuild is no difference: what it adds belongs to the action that left the board
+/// without a ball in the first step, whose undo takes it away and whose redo puts it back.
 /// </summary>
 public sealed class HistoryPropertyTests
 {
-    private readonly record struct Snap(string Board, string Pools);
+    /// <summary>The dump without the current step and play time, and the free numbers of both pools in order of value.</summary>
+    private readonly record struct Snap(string Board, string Pools)
+    {
+        public string Normal() => HistoryDump.Normalise("{" + Board, _bWithoutHandles: true) + " pools " + Pools;
+    }
 
-    [Fact(Skip = "finds redo differences not yet explained (seeds in the history hand-over); the board's rebuild and repair interplay is under review")]
+    [Fact]
     public void Undo_gives_back_every_earlier_board_and_redo_every_later_one()
     {
-        Gen.Select(Gen.Int, Gen.UInt.Array[1, 30]).Sample((seed, ops) => new Scenario(seed).Run(ops), iter: 400, threads: 1);
+        Gen.Select(Gen.Int, Gen.UInt.Array[1, 30]).Sample((seed, ops) => new Scenario(seed).Run(ops), iter: 600, threads: 1);
     }
 
     private sealed class Scenario
@@ -128,26 +125,20 @@ public sealed class HistoryPropertyTests
                 Scene.TimeTableCtrInfoReset(info.nID);
         }
 
-        /// <summary>
-        /// The frame's rebuild, run a second time: a rebuild that drops empty steps reads the ball's direction
-        /// across a step it drops in the same pass, and settles the ball's entries only at the next one.
-        /// </summary>
         private static void Rebuild()
         {
-            for (var pass = 0; pass < 2; pass++)
-            {
-                Scene.scene_update();
-                Scene.TimeTableUpdate();
-            }
+            Scene.scene_update();
+            Scene.TimeTableUpdate();
         }
 
-        /// <summary>The repair would put a ball entry into step 1: a first step with entries but without the ball, which exists.</summary>
-        private static bool RepairInserts() =>
-            Scene.ms_stlVstlVtimeTable is [{ Count: > 0 } first, ..] && first.All(e => e.nID != Scene.BallID) && Scene.TimeTableBallExist();
-
-        private static Snap Take() => new(
-            HistoryDump.Normalise(BoardDump.ToJson(), _bWithoutHandles: true, _bWithoutFirstSteps: true),
-            string.Join(",", Scene.ms_astlVCurBackNum[0].Order()) + "|" + string.Join(",", Scene.ms_astlVCurBackNum[1].Order()));
+        private static Snap Take()
+        {
+            // the dump begins with the current step and the play time
+            var dump = BoardDump.ToJson();
+            return new Snap(
+                dump[dump.IndexOf("\"playing\"", StringComparison.Ordinal)..],
+                string.Join(",", Scene.ms_astlVCurBackNum[0].Order()) + "|" + string.Join(",", Scene.ms_astlVCurBackNum[1].Order()));
+        }
 
         private static ActorCutter Cutter()
         {
@@ -165,8 +156,7 @@ public sealed class HistoryPropertyTests
                 var kind = r.Next(0, 24);
                 if (kind < 16)
                 {
-                    if (!Edit(r, kind))
-                        break;
+                    Edit(r, kind);
                 }
                 else if (kind < 19)
                 {
@@ -187,8 +177,6 @@ public sealed class HistoryPropertyTests
                     Stack.CutterLastRemove();
                     Expect(before, "lone cutter");
                 }
-                if (RepairInserts())
-                    break;
             }
             while (_redo.Count > 0)
                 RedoCommand();
@@ -214,8 +202,8 @@ public sealed class HistoryPropertyTests
             Scene.TimeCurrentGet();
         }
 
-        /// <summary>One gesture with one edit; false when the scenario has to end at the board's repair.</summary>
-        private bool Edit(Random _r, int _nKind)
+        /// <summary>One gesture with one edit.</summary>
+        private void Edit(Random _r, int _nKind)
         {
             var before = Take();
             var entries = Stack.m_stlVDoStack.Count(a => a is not ActorCutter);
@@ -224,21 +212,13 @@ public sealed class HistoryPropertyTests
             {
                 Stack.CutterLastRemove();
                 Expect(before, "gesture without an edit");
-                return true;
-            }
-            if (RepairInserts())
-            {
-                Stack.Undo();
-                Rebuild();
-                Expect(before, "undo before the repair");
-                return false;
+                return;
             }
             Rebuild();
             _done.Add((before, Take()));
             _redo.Clear();
             // the gesture's later actions merged into its first one
             Assert.Equal(entries + 1, Stack.m_stlVDoStack.Count(a => a is not ActorCutter));
-            return true;
         }
 
         private void UndoCommand()
@@ -283,7 +263,7 @@ public sealed class HistoryPropertyTests
             var before = Take();
             Stack.DoCutter(Cutter());
             Start(_r, _r.Next(0, 16));
-            if (!RepairInserts() && _r.Next(2) == 0)
+            if (_r.Next(2) == 0)
                 Rebuild();
             Stack.Cancel();
             Rebuild();
@@ -293,53 +273,18 @@ public sealed class HistoryPropertyTests
         private void Expect(Snap _expected, string _strWhat)
         {
             var actual = Take();
-            if (actual == _expected || RepairBallOnly(_expected, actual))
+            // the normal form only when the plain dumps differ: it is the slow part of the test
+            if (actual == _expected)
+                return;
+            var e = _expected.Normal();
+            var a = actual.Normal();
+            if (e == a)
                 return;
             var at = 0;
-            var e = _expected.ToString();
-            var a = actual.ToString();
             while (at < Math.Min(e.Length, a.Length) && e[at] == a[at])
                 at++;
             var from = Math.Max(0, at - 300);
             Assert.Fail($"{_strWhat}, differing from character {at}:\nexpected …{e[from..Math.Min(e.Length, at + 200)]}\nactual   …{a[from..Math.Min(a.Length, at + 200)]}");
-        }
-
-        /// <summary>The one allowed difference beyond the normal form: a ball that the repair added to a board without one.</summary>
-        private static bool RepairBallOnly(Snap _expected, Snap _actual)
-        {
-            if (_expected.Pools != _actual.Pools)
-                return false;
-            var e = JsonNode.Parse(_expected.Board)!;
-            var a = JsonNode.Parse(_actual.Board)!;
-            if (HasBall(e) || !HasBall(a))
-                return false;
-            var ballSteps = a["steps"]!.AsArray().Select(s => s!.AsArray().Count(x => (int)x!["id"]! == Scene.BallID)).ToArray();
-            if (ballSteps.Sum() != 1 || ballSteps[0] != 1)
-                return false;
-            return WithoutBallAndTimes(e) == WithoutBallAndTimes(a);
-        }
-
-        private static bool HasBall(JsonNode _board) => _board["objects"]!.AsArray().Any(o => (int)o!["id"]! == Scene.BallID);
-
-        private static string WithoutBallAndTimes(JsonNode _board)
-        {
-            var b = _board.DeepClone();
-            var objects = b["objects"]!.AsArray();
-            foreach (var o in objects.Where(o => (int)o!["id"]! == Scene.BallID).ToList())
-                objects.Remove(o);
-            var steps = b["steps"]!.AsArray();
-            foreach (var step in steps.ToList())
-            {
-                var entries = step!.AsArray();
-                foreach (var x in entries.Where(x => (int)x!["id"]! == Scene.BallID).ToList())
-                    entries.Remove(x);
-                foreach (var x in entries)
-                    x!.AsObject().Remove("time");
-                // a first step that held only the repair's ball
-                if (entries.Count == 0)
-                    steps.Remove(step);
-            }
-            return b.ToJsonString();
         }
 
         /// <summary>Starts one edit as the board's functions do; false when the function would start none.</summary>
@@ -368,7 +313,9 @@ public sealed class HistoryPropertyTests
                     var a = new ActorCtrAdd();
                     a.init(pos, 2, id);
                     Stack.Do(a);
-                    Drag(_r);
+                    // a drag moves the selected object: it joins the key point only when that is the one added
+                    if (id == cur)
+                        Drag(_r);
                     return true;
                 }
                 case 3:
@@ -483,7 +430,7 @@ public sealed class HistoryPropertyTests
         {
             for (var k = _r.Next(0, 4); k > 0; k--)
             {
-                if (!RepairInserts() && _r.Next(2) == 0)
+                if (_r.Next(2) == 0)
                     Rebuild();
                 var m = new ActorCtrMove();
                 m.init(Pos(_r), _nIndex);
