@@ -21,7 +21,6 @@ public sealed class ActorCtrDelFrame : Actor
     // parallel to the lists above: the entries and their objects as they were before the first removal
     private readonly List<ActorEntry> m_stlVEntries = [];
     private readonly List<ActorObjectKeep> m_stlVObjects = [];
-    private bool m_bBallGone;
     private bool m_bStepRemoved;
 
     public void init()
@@ -43,7 +42,6 @@ public sealed class ActorCtrDelFrame : Actor
         var before = new Dictionary<int, ActorEntry>();
         foreach (var e in frame ?? [])
             before.TryAdd(e.nID, ActorEntry.Of(e));
-        var ballBefore = Scene.TimeTableCtrInfoGet(Scene.BallID) is not null;
         // only this frame: once it is gone the next one may stand at the same time
         for (var id = Scene.TimeTableHeadCtrGet(); id > 0 && Scene.TimeTableStepGet(m_nTimeStepUndo) == frame; id = Scene.TimeTableHeadCtrGet())
         {
@@ -57,7 +55,6 @@ public sealed class ActorCtrDelFrame : Actor
             m_stlVEntries.Add(before.TryGetValue(id, out var kept) ? kept : ActorEntry.Of(Scene.TimeTableCtrGet(id, m_nTimeStepUndo)!));
             m_stlVV3Pos.Add(Scene.TimeTableCtrRemove(id));
         }
-        m_bBallGone = ballBefore && Scene.TimeTableCtrInfoGet(Scene.BallID) is null;
         m_bStepRemoved = frame is not null && !Scene.ms_stlVstlVtimeTable.Contains(frame);
     }
 
@@ -65,8 +62,6 @@ public sealed class ActorCtrDelFrame : Actor
     {
         if (m_stlVnId.Count == 0)
             return;
-        if (m_bBallGone)
-            ActorObjectKeep.RepairBallRemove();
         Scene.TimeTableStepCurSet(m_nTimeStepUndo);
         if (m_bStepRemoved)
             Scene.TimeTableStepInsert(m_nTimeStepUndo);

@@ -56,14 +56,4 @@ public sealed class ActorObjectKeep
         if (_bTakeNumber && !m_bNumberFree)
             Scene.BackNumTake(Team(m_nType), m_nBacknumber);
     }
-
-    /// <summary>
-    /// An edit that took the ball's last entry leaves a board that the next rebuild repairs with a new ball.
-    /// Undoing that edit takes the repair's ball away before putting the old one back.
-    /// </summary>
-    public static void RepairBallRemove()
-    {
-        if (Scene.TimeTableCtrInfoGet(Scene.BallID) is not null)
-            Scene.TimeTableObjectRemove(Scene.BallID);
-    }
 }

@@ -57,8 +57,6 @@ public sealed class ActorTrajectoryDelete : Actor
     {
         if (m_object is null || m_stlVCtrs is null)
             return;
-        if (m_nID == Scene.BallID)
-            ActorObjectKeep.RepairBallRemove();
         if (Scene.TimeTableCtrCount() == m_nStepCount - m_stlVnEmptySteps.Count)
             foreach (var s in m_stlVnEmptySteps)
                 Scene.TimeTableStepInsert(s);
