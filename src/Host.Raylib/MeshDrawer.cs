@@ -9,7 +9,7 @@ namespace Host.Raylib;
 /// loaded as they are (transposed for raylib's column vectors), vertices go through the node's world matrix and
 /// a soft light from above, culling off.
 /// </summary>
-internal sealed class MeshDrawer
+internal sealed class MeshDrawer(GpuMeshCache gpu)
 {
     private const int TrianglesPerBatch = 2048;
     private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f));
@@ -34,13 +34,24 @@ internal sealed class MeshDrawer
             var l = a.Layer.CompareTo(b.Layer);
             return l != 0 ? l : a.InstanceId.CompareTo(b.InstanceId);
         });
+        var useGpu = gpu.Ready;
         foreach (var r in _renderers)
-            DrawOne(r);
+        {
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.Triangles.Count < 3)
+                continue;
+            var color = r.DrawColor;
+            if (color.A <= 0.001f)
+                continue;
+            if (!useGpu || !gpu.Draw(mesh, r.Node.LocalToWorld, color))
+                DrawOne(r);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>The slow way, vertex by vertex: for meshes too large for 16-bit indices, or without the shader.</summary>
     private static void DrawOne(MeshRenderer r)
     {
         var mesh = r.Mesh;

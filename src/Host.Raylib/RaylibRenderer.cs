@@ -9,7 +9,8 @@ namespace Host.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly MeshDrawer _meshes = new();
+    private readonly GpuMeshCache _gpu = new();
+    private readonly MeshDrawer _meshes;
     private readonly List<Camera> _cameras = [];
     private readonly FontLibrary _fonts;
     private readonly UiDrawer _ui;
@@ -18,6 +19,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
+        _meshes = new MeshDrawer(_gpu);
         _fonts = new FontLibrary();
         _ui = new UiDrawer(_fonts);
         TextMeasurer = new RaylibTextMeasurer(_fonts);
@@ -37,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         Raylib_cs.Raylib.BeginDrawing();
+        _gpu.BeginFrame();
         Camera.AllEnabled(world, _cameras);
         var background = _cameras.Count > 0 ? _cameras[0].BackgroundColor : new Color(0.1f, 0.1f, 0.1f);
         Raylib_cs.Raylib.ClearBackground(MeshDrawer.ToRl(background));
@@ -106,6 +109,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _gpu.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
     }

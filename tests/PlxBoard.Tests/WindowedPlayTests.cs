@@ -35,6 +35,7 @@ public sealed class WindowedPlayTests(ITestOutputHelper output)
         while (Scene.ms_fTimeCurrent < (loft + landing) / 2 && app.World.Time.FrameCount < 5000)
             Frames(app, 1);
         PlayEnable(0);
+        Frames(app, 5);
 
         var shot2D = Capture(app, renderer, "play-2d.png");
         UxCamera.Camera3DOn(1);
