@@ -27,9 +27,17 @@ public sealed class CameraTests
         Assert.False(UxCamera.ms_b3DMode);
         Assert.False(f.Cam3D.Enabled);
         AssertPitchOnScreen(f, f.Main);
-        // not much more than the pitch: a touch or goal line lies near the window's edge
+        // on landscape windows clear of the tool bar's strip at the left, and of the same strip at the right (a tall
+        // portrait window would need more than the largest 2D size)
+        if (_nWidth > _nHeight)
+        {
+            foreach (var c in CameraAppFixture.PitchCorners)
+                Assert.InRange(f.Main.WorldToScreenPoint(c).X, CameraLens.SideBarWidth, _nWidth - CameraLens.SideBarWidth);
+        }
+        // not much more than the pitch: a touch or goal line lies near the edge of the free area
+        var free = _nWidth - 2 * CameraLens.SideBarWidth;
         var edge = f.Main.WorldToScreenPoint(new Vector3(52.5f, 0, 34));
-        Assert.True(edge.X > _nWidth * 0.85f || edge.Y > _nHeight * 0.85f, $"{edge}");
+        Assert.True(edge.X > CameraLens.SideBarWidth + free * 0.85f || edge.Y > _nHeight * 0.85f, $"{edge}");
 
         Assert.True(UxCamera.Camera3DOn(1));
         f.Frames(1);

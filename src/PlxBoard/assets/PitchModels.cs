@@ -12,8 +12,8 @@ public static class PitchModels
     public const float Length = 105f;
     public const float Width = 68f;
 
-    /// <summary>Grass beyond the lines, to the edge of the ground.</summary>
-    public const float RunOff = 9f;
+    /// <summary>Grass beyond the lines, to the edge of the ground: wide enough that a zoomed-out view shows no edge.</summary>
+    public const float RunOff = 40f;
 
     /// <summary>Mown bands across the length of the field.</summary>
     public const int Stripes = 14;

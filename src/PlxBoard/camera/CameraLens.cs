@@ -50,18 +50,25 @@ public static class CameraLens
         node.Rotation = VectorUtil.Euler(90, 0, 0);
         var cam = node.AddComponent<Camera>();
         cam.Orthographic = true;
-        cam.OrthographicSize = FitSize2D(cam.Aspect);
+        cam.OrthographicSize = FitSize2D(_world.Screen.Width, _world.Screen.Height);
         cam.NearClip = 0.1f;
         cam.FarClip = 200f;
         cam.BackgroundColor = PitchModels.Surround;
         return node.AddComponent<UxCamera>();
     }
 
-    /// <summary>Orthographic size at which the pitch and its margin just fit a window of the given aspect.</summary>
-    public static float FitSize2D(float _fAspect)
+    /// <summary>Pixels kept clear at each side of the window: the tool bar stands in the left one.</summary>
+    public const float SideBarWidth = 120f;
+
+    /// <summary>
+    /// Orthographic size at which the pitch and its margin just fit a window of the given pixel size, between the
+    /// two side strips (the view stays centred, so the tool bar never covers a penalty area).
+    /// </summary>
+    public static float FitSize2D(int _nWidth, int _nHeight)
     {
         const float hx = PitchModels.Length / 2 + FitMargin, hz = PitchModels.Width / 2 + FitMargin;
-        var size = MathF.Max(hz, _fAspect > 0 ? hx / _fAspect : hz);
+        var free = _nWidth - 2 * SideBarWidth;
+        var size = _nHeight > 0 && free > 0 ? MathF.Max(hz, hx * _nHeight / free) : hz;
         return Math.Clamp(size, MinSize2D, MaxSize2D);
     }
 

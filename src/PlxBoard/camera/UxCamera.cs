@@ -109,8 +109,8 @@ public sealed partial class UxCamera : Component
             return;
         if (m_cam is not null && s_nScreenWidth > 0 && s_nScreenHeight > 0 && _screen.Height > 0)
         {
-            var before = CameraLens.FitSize2D((float)s_nScreenWidth / s_nScreenHeight);
-            var after = CameraLens.FitSize2D((float)_screen.Width / _screen.Height);
+            var before = CameraLens.FitSize2D(s_nScreenWidth, s_nScreenHeight);
+            var after = CameraLens.FitSize2D(_screen.Width, _screen.Height);
             m_cam.OrthographicSize = Math.Clamp(m_cam.OrthographicSize * after / before, CameraLens.MinSize2D,
                 CameraLens.MaxSize2D);
         }
