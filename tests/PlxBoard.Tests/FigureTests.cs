@@ -89,7 +89,7 @@ public sealed class FigureTests
             for (var j = i + 1; j < kits.Length; j++)
                 Assert.True(Diff(kits[i].Shirt, kits[j].Shirt) > 0.5f, $"shirts {i} and {j} look alike");
             // every shirt stands out on the grass
-            Assert.True(Diff(kits[i].Shirt, PitchView.Grass) > 0.5f);
+            Assert.True(Diff(kits[i].Shirt, PitchModels.GrassLight) > 0.5f && Diff(kits[i].Shirt, PitchModels.GrassDark) > 0.5f);
         }
         Assert.NotNull(FigureKit.HomeKeeper.Gloves);
         Assert.Null(FigureKit.Home.Gloves);
