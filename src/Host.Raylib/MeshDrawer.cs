@@ -43,8 +43,9 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
             var color = r.DrawColor;
             if (color.A <= 0.001f)
                 continue;
-            if (!useGpu || !gpu.Draw(mesh, r.Node.LocalToWorld, color))
-                DrawOne(r);
+            var m = r.Node.LocalToWorld;
+            if (!useGpu || !gpu.Draw(mesh, m, color))
+                DrawOne(mesh, m, color);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -52,15 +53,8 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
     }
 
     /// <summary>The slow way, vertex by vertex: for meshes too large for 16-bit indices, or without the shader.</summary>
-    private static void DrawOne(MeshRenderer r)
+    private static void DrawOne(Host.Mesh mesh, Matrix4x4 m, Host.Color color)
     {
-        var mesh = r.Mesh;
-        if (mesh is null || mesh.Triangles.Count < 3)
-            return;
-        var color = r.DrawColor;
-        if (color.A <= 0.001f)
-            return;
-        var m = r.Node.LocalToWorld;
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
         var tris = mesh.Triangles;

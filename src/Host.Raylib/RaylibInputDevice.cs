@@ -15,9 +15,7 @@ public sealed class RaylibInputDevice : IInputDevice
     public void Poll(Input input, Screen screen, Time time)
     {
         input.BeginFrame();
-        screen.Width = Raylib_cs.Raylib.GetScreenWidth();
-        screen.Height = Raylib_cs.Raylib.GetScreenHeight();
-        screen.Dpi = 96f * Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        RaylibScreen.Update(screen);
 
         var m = Raylib_cs.Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(m.X, screen.Height - m.Y));

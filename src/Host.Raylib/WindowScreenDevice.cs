@@ -5,8 +5,7 @@ public sealed class WindowScreenDevice(IInputDevice inner) : IInputDevice
 {
     public void Poll(Input input, Screen screen, Time time)
     {
-        screen.Width = Raylib_cs.Raylib.GetScreenWidth();
-        screen.Height = Raylib_cs.Raylib.GetScreenHeight();
+        RaylibScreen.Update(screen);
         inner.Poll(input, screen, time);
     }
 }
