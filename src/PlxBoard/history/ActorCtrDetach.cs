@@ -19,9 +19,7 @@ public sealed class ActorCtrDetach : Actor
         m_nTimeStep = Scene.ms_nCurTimeStep;
     }
 
-    public override void Do() => Detach();
-
-    private void Detach()
+    public override void Do()
     {
         m_flags.Capture();
         m_v3BallPos_b = Scene.TimeTableCtrGet(Scene.BallID, Scene.ms_nCurTimeStep)?.v3Pos;
@@ -41,6 +39,6 @@ public sealed class ActorCtrDetach : Actor
     public override void Redo()
     {
         Scene.TimeTableStepCurSet(m_nTimeStep);
-        Detach();
+        Do();
     }
 }

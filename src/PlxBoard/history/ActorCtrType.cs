@@ -35,7 +35,6 @@ public sealed class ActorCtrType : Actor
     {
         Scene.TimeTablePlayerCurSet(m_nID);
         Scene.TimeTableStepCurSet(m_nTimeStep);
-        m_nType_b = Scene.TimeTableTypeSet(m_nID, m_nType);
-        Scene.scene_update();
+        Do();
     }
 }

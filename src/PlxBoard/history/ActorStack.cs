@@ -19,14 +19,11 @@ public sealed class ActorStack
     {
         StateManager.event_state_post(EventPush);
         _actor.Do();
+        m_stlVUndoStack.Clear();
         if (m_stlVDoStack.Count > 0 && m_stlVDoStack[^1].Merge(_actor))
-        {
-            m_stlVUndoStack.Clear();
             return;
-        }
         m_stlVDoStack.Add(_actor);
         _actor.DebugMsg("Do:");
-        m_stlVUndoStack.Clear();
     }
 
     /// <summary>Opens a gesture group: the previous cutter goes, the new one snapshots the redo list.</summary>
@@ -67,13 +64,7 @@ public sealed class ActorStack
         }
     }
 
-    private bool HasCutter()
-    {
-        foreach (var a in m_stlVDoStack)
-            if (a.Type() == ActorCutter.ms_nActorType)
-                return true;
-        return false;
-    }
+    private bool HasCutter() => m_stlVDoStack.Exists(static a => a.Type() == ActorCutter.ms_nActorType);
 
     /// <summary>Undoes the last real action (cutters in front of it are dropped); 0 when nothing was done.</summary>
     public int Undo()
