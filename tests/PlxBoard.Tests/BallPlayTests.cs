@@ -1,7 +1,7 @@
 using System.Numerics;
 using Host;
-using Host.UI;
 using PlxBoard;
+using static PlxBoard.Tests.PassingTactic;
 
 namespace PlxBoard.Tests;
 
@@ -11,53 +11,18 @@ namespace PlxBoard.Tests;
 /// </summary>
 public sealed class BallPlayTests : IDisposable
 {
-    private readonly BridgeFixture _f = new();
-    private readonly int _a;
-    private readonly int _b;
-
-    private static readonly Vector3[] s_aA = [new(-30, 0, 0), new(-15, 0, 0), new(-12, 0, -8), new(6, 0, -4)];
-    private static readonly Vector3[] s_aB = [new(-25, 0, 15), new(-18, 0, 16), new(-4, 0, 14), new(8, 0, 20)];
+    private readonly PassingTactic _t;
+    private readonly BridgeFixture _f;
 
     public BallPlayTests()
     {
-        _f.Start();
-        var canvas = _f.World.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>();
-        foreach (var layout in new[] { "Information.layout", "Editing.layout" })
-            LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", layout), canvas, new UiHandlerRegistry());
-        _f.World.CreateNode("Board").AddComponent<Scene>();
-        _f.Frames(1);
-
-        _a = Scene.TimeTableCreate(s_aA[0], (int)Scene.SceneType.PlayerHome, 0, -1);
-        _b = Scene.TimeTableCreate(s_aB[0], (int)Scene.SceneType.PlayerHome, 0, -1);
-        for (var s = 1; s < 4; s++)
-        {
-            Scene.TimeTableStepCurSet(s);
-            Scene.TimeTableCtrAdd(_a, s_aA[s], (int)Scene.SceneType.PlayerHome);
-            Scene.TimeTableCtrAdd(_b, s_aB[s], (int)Scene.SceneType.PlayerHome);
-        }
-        foreach (var (id, step) in new[] { (_a, 0), (_a, 1), (_b, 2), (_a, 3) })
-            Scene.TimeTablePlayerAttachBall(id, step);
-        Scene.TimeTableStepCurSet(2);
-        Scene.TimeTableTypeSet(Scene.BallID, 2);
-        Scene.TimeTableTextSet(Scene.BallID, "Switch!");
-        Scene.TimeTableStepCurSet(0);
-        _f.Frames(20);
+        _t = new PassingTactic(["Information.layout", "Editing.layout"], "Switch!");
+        _f = _t.F;
     }
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _t.Dispose();
 
     private static SceneBall Ball => (SceneBall)Scene.trajectory_scene_get((int)Scene.SceneType.Ball, 0)!;
-
-    private static float StepTime(int _nStep) => Scene.ms_stlVstlVtimeTable[_nStep][0].fTime;
-
-    private static void PlayEnable(int _nMode)
-    {
-        var args = StateManager.create_event("PlayEnableArgs")!;
-        args.set_int(nameof(Scene.PlxBoardPlayEnable_nF), _nMode);
-        Assert.Equal(1, Scene.PlxBoardPlayEnable_nF(args.m_pDStructureValue, 0, 0, 0));
-    }
 
     [Fact]
     public void The_ball_flies_each_segment_of_the_play_on_its_curve()

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Host;
-using Host.UI;
 using PlxBoard;
+using static PlxBoard.Tests.PassingTactic;
 
 namespace PlxBoard.Tests;
 
@@ -12,58 +12,28 @@ namespace PlxBoard.Tests;
 /// </summary>
 public sealed class PlayerAppTests : IDisposable
 {
-    private readonly BridgeFixture _f = new();
+    private readonly PassingTactic _t;
+    private readonly BridgeFixture _f;
     private readonly int _a;
     private readonly int _b;
 
-    private static readonly Vector3[] s_aA = [new(-30, 0, 0), new(-15, 0, 0), new(-12, 0, -8), new(6, 0, -4)];
-    private static readonly Vector3[] s_aB = [new(-25, 0, 15), new(-18, 0, 16), new(-4, 0, 14), new(8, 0, 20)];
-
     public PlayerAppTests()
     {
-        _f.Start();
-        var canvas = _f.World.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>();
-        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Editing.layout"), canvas, new UiHandlerRegistry());
-        _f.World.CreateNode("Board").AddComponent<Scene>();
-        _f.Frames(1);
-
-        _a = Scene.TimeTableCreate(s_aA[0], (int)Scene.SceneType.PlayerHome, 0, -1);
-        _b = Scene.TimeTableCreate(s_aB[0], (int)Scene.SceneType.PlayerHome, 0, -1);
-        for (var s = 1; s < 4; s++)
-        {
-            Scene.TimeTableStepCurSet(s);
-            Scene.TimeTableCtrAdd(_a, s_aA[s], (int)Scene.SceneType.PlayerHome);
-            Scene.TimeTableCtrAdd(_b, s_aB[s], (int)Scene.SceneType.PlayerHome);
-        }
-        // A dribbles from step 0 to 1, passes along the ground to B at 2, B lofts it back to A at 3
-        foreach (var (id, step) in new[] { (_a, 0), (_a, 1), (_b, 2), (_a, 3) })
-            Scene.TimeTablePlayerAttachBall(id, step);
-        Scene.TimeTableStepCurSet(2);
-        Scene.TimeTableTypeSet(Scene.BallID, 2);
-        Scene.TimeTableStepCurSet(0);
-        _f.Frames(20); // the engine answers the play clock from the 16th frame on
+        _t = new PassingTactic(["Editing.layout"]);
+        _f = _t.F;
+        _a = _t.A;
+        _b = _t.B;
     }
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose() => _t.Dispose();
 
     private static ScenePlayer Player(int _nID) =>
         (ScenePlayer)Scene.trajectory_scene_get_id((int)Scene.SceneType.PlayerHome, _nID)!;
-
-    private static float StepTime(int _nStep) => Scene.ms_stlVstlVtimeTable[_nStep][0].fTime;
 
     private static void View3D()
     {
         UxCamera.ms_b3DMode = true;
         Scene.scene_update();
-    }
-
-    private static void PlayEnable(int _nMode)
-    {
-        var args = StateManager.create_event("PlayEnableArgs")!;
-        args.set_int(nameof(Scene.PlxBoardPlayEnable_nF), _nMode);
-        Assert.Equal(1, Scene.PlxBoardPlayEnable_nF(args.m_pDStructureValue, 0, 0, 0));
     }
 
     /// <summary>Where a player runs at a time: on the curve through the timetable's points of its steps.</summary>
