@@ -96,8 +96,7 @@ public sealed unsafe partial class StateManager
         // SNSBoard, AdManager, ArchiveListController.
         UxTouch.StateFuncRegist();
 
-        var evt = create_event(EventRecordName);
-        evt?.set_int(EventRecordName, hash("ClientMobile"));
+        var evt = event_state_make("ClientMobile");
         evt?.set_variable_string("FileWritablePath", dataPath);
         event_post(evt);
 
