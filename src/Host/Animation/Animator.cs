@@ -378,12 +378,6 @@ public sealed class Animator : Component
         _trackSlots[clip] = map;
     }
 
-    /// <summary>A copy binds to its own nodes and owns its parameter values.</summary>
-    protected internal override void OnCloned()
-    {
-        _values = (float[])_values.Clone();
-        _bound = false;
-        _slots = [];
-        _trackSlots = new Dictionary<AnimationClip, int[]>(ReferenceEqualityComparer.Instance);
-    }
+    /// <summary>A copy binds to its own nodes (cloning already gives it its own parameter values).</summary>
+    protected internal override void OnCloned() => _bound = false;
 }
