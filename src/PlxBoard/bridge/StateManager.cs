@@ -104,14 +104,16 @@ public sealed unsafe partial class StateManager : Component
     /// <summary>An event record carrying the name's hash, made without managed garbage.</summary>
     private static nint MakeEvent(string _strEvent)
     {
-        var h = MakeRecord(EventRecordName);
-        if (h == 0)
+        if (m_pStateManager == 0)
             return 0;
-        var id = hash(_strEvent);
         Span<byte> b = stackalloc byte[EngineText.StackBytes];
         fixed (byte* p = EngineText.Encode(EventRecordName, b))
-            EntryPoints.dsv_set_int(h, p, id);
-        return h;
+        {
+            var h = EntryPoints.manager_event_make(m_pStateManager, p);
+            if (h != 0)
+                EntryPoints.dsv_set_int(h, p, hash(_strEvent));
+            return h;
+        }
     }
 
     // --- lookup ----------------------------------------------------------------------------
