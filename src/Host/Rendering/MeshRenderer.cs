@@ -15,14 +15,7 @@ public sealed class MeshRenderer : Component
     public int Layer { get; set; }
 
     /// <summary>The colour the mesh is drawn with: mesh colour times tint.</summary>
-    public Color DrawColor
-    {
-        get
-        {
-            var m = Mesh?.Color ?? Color.White;
-            return new Color(m.R * Tint.R, m.G * Tint.G, m.B * Tint.B, m.A * Tint.A);
-        }
-    }
+    public Color DrawColor => (Mesh?.Color ?? Color.White) * Tint;
 
     protected internal override void OnCloned() => Mesh = Mesh?.Copy();
 }

@@ -54,7 +54,7 @@ public sealed class UiDrawList
         {
             var p = pieces[i];
             var box = new UiRect(rect.X + p.X, rect.YMax - p.Y - p.Height, p.Width, p.Height);
-            Text(box, p.Text, new Color(p.Color.R * tint.R, p.Color.G * tint.G, p.Color.B * tint.B, p.Color.A * tint.A), p.Size, p.Bold);
+            Text(box, p.Text, p.Color * tint, p.Size, p.Bold);
         }
     }
 

@@ -12,8 +12,11 @@ public abstract class UiGraphic : Component
     internal Color Tint { get; set; } = Color.White;
 
     /// <summary>The colour as drawn: colour × state tint, alpha scaled by <paramref name="alpha"/>.</summary>
-    protected Color DrawColor(float alpha) =>
-        new(Color.R * Tint.R, Color.G * Tint.G, Color.B * Tint.B, Color.A * Tint.A * alpha);
+    protected Color DrawColor(float alpha)
+    {
+        var c = Color * Tint;
+        return c.WithAlpha(c.A * alpha);
+    }
 
     /// <summary>Adds this graphic's items for its screen rectangle, inherited opacity and pixels per canvas unit.</summary>
     protected internal abstract void Draw(UiDrawList list, in UiRect rect, float alpha, float pixelScale, ITextMeasurer measurer);
