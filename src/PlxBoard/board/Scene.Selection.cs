@@ -92,16 +92,8 @@ public sealed partial class Scene
         var r2 = r * r;
         var best = 1_000_000f;
         foreach (var e in step)
-        {
-            if (e.nID != _nID)
-                continue;
-            var d = GroundDistSq(e.v3Pos, ball.v3Pos);
-            if (d >= best)
-                continue;
-            if (d <= r2)
-                ms_nPlayerNear = _nID;
-            best = d;
-        }
+            if (e.nID == _nID)
+                NearCompare(e, ball.v3Pos, r2, ref best);
         return best <= r2;
     }
 
@@ -205,11 +197,9 @@ public sealed partial class Scene
     /// </summary>
     private static CtrPoint? EntryNearestFind(int _nID)
     {
+        if (EntryLatest(_nID) is { } latest)
+            return latest;
         var table = ms_stlVstlVtimeTable;
-        var from = Math.Min(ms_nCurTimeStep, table.Count - 1);
-        for (var s = from; s >= 0; s--)
-            if (EntryFind(table[s], _nID) is { } e)
-                return e;
         for (var s = Math.Max(ms_nCurTimeStep, 0); s < table.Count; s++)
             if (EntryFind(table[s], _nID) is { } e)
                 return e;
