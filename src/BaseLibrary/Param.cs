@@ -63,9 +63,16 @@ internal sealed class Param
             VarScope.Event => evt is not null && evt.TryGet(Hash, out v),
             VarScope.Context => ctx is not null && ctx.TryGet(Hash, out v),
             VarScope.Global => globals is not null && globals.TryGet(Hash, out v),
-            _ => (evt is not null && evt.TryGet(Hash, out v)) || (ctx is not null && ctx.TryGet(Hash, out v))
-                 || (globals is not null && globals.TryGet(Hash, out v)),
+            _ => Find(Hash, evt, ctx, globals, out v),
         };
+    }
+
+    /// <summary>The variable of an unqualified name: the event's, else the context's, else the global one.</summary>
+    public static bool Find(int hash, Record? evt, Record? ctx, Record? globals, out Value v)
+    {
+        v = default;
+        return (evt is not null && evt.TryGet(hash, out v)) || (ctx is not null && ctx.TryGet(hash, out v))
+               || (globals is not null && globals.TryGet(hash, out v));
     }
 
     /// <summary>The record a variable target writes to: unqualified names are global variables.</summary>

@@ -21,7 +21,7 @@ internal static class Placeholders
             sb.Append(format, i, open - i);
             var name = format.AsSpan(open + 1, close - open - 1);
             var h = Fnv.Hash(name.ToString());
-            if (name.Length > 0 && Find(h, evt, ctx, globals, out var v))
+            if (name.Length > 0 && Param.Find(h, evt, ctx, globals, out var v))
                 sb.Append(v.ToString());
             else
                 sb.Append(format, open, close - open + 1);
@@ -30,12 +30,5 @@ internal static class Placeholders
         }
         sb.Append(format, i, format.Length - i);
         return sb.ToString();
-    }
-
-    private static bool Find(int h, Record? evt, Record? ctx, Record? globals, out Value v)
-    {
-        v = default;
-        return (evt is not null && evt.TryGet(h, out v)) || (ctx is not null && ctx.TryGet(h, out v))
-               || (globals is not null && globals.TryGet(h, out v));
     }
 }
