@@ -117,7 +117,6 @@ public class ScenePrimitive : SceneObject
         var f = fScaleTxt;
         m_txtCmt.TextSet(m_strMessage);
         m_txtCmt.ScaleSet(new Vector3(f, f, f));
-        m_txtCmt.PositionSet(UxCamera.WorldToScreenPoint(PointGet(0)) + new Vector3(0, f * 100, 0));
         m_txtCmt.SetActive(m_bActive);
 
         var v = m_fVisualScale;
