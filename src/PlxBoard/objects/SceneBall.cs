@@ -81,39 +81,11 @@ public sealed class SceneBall : SceneTrajectory
         return m_curve.get_time_len();
     }
 
-    public override void CtrPosAdd(StTrajectoryCtr _trj) => base.CtrPosAdd(_trj);
-
-    public override void CtrPosInsert(int _nIndex, StTrajectoryCtr _trj) => base.CtrPosInsert(_nIndex, _trj);
-
-    public override void CtrPosSet(int _nIndex, Vector3 _v3Pos) => base.CtrPosSet(_nIndex, _v3Pos);
-
     public void time_update() { }
 
     public void time_update(int _nIndex) { }
 
     public void SetCurPos(Vector3 _v3Pos) => m_v3CurPos = _v3Pos;
-
-    /// <summary>Segment whose flight holds the time; false before the first key point or with one key point.</summary>
-    public bool SegmentGet(float _fNow, out int _nIndex)
-    {
-        var pts = m_stlVCtrPoints;
-        var n = pts.Count;
-        _nIndex = 0;
-        if (n > 1 && _fNow >= pts[n - 1].fTime)
-        {
-            _nIndex = n - 2;
-            return true;
-        }
-        for (var e = 0; e + 1 < n; e++)
-        {
-            if (pts[e].fTime <= _fNow && _fNow < pts[e + 1].fTime)
-            {
-                _nIndex = e;
-                return true;
-            }
-        }
-        return false;
-    }
 
     /// <summary>Where the ball is at the time: on the flight of its segment, at its only key point, or nowhere.</summary>
     public bool PosAt(float _fNow, out Vector3 _v3Pos)

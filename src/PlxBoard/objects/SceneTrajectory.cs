@@ -99,6 +99,28 @@ public class SceneTrajectory : SceneObject
         m_stlVCtrPoints[i].m_strComment = _strComment;
     }
 
+    /// <summary>Segment that holds the time (the last one at or after the end); false before the first key point or with one key point.</summary>
+    public bool SegmentGet(float _fNow, out int _nIndex)
+    {
+        var pts = m_stlVCtrPoints;
+        var n = pts.Count;
+        _nIndex = 0;
+        if (n > 1 && _fNow >= pts[n - 1].fTime)
+        {
+            _nIndex = n - 2;
+            return true;
+        }
+        for (var e = 0; e + 1 < n; e++)
+        {
+            if (pts[e].fTime <= _fNow && _fNow < pts[e + 1].fTime)
+            {
+                _nIndex = e;
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// The key point whose segment holds the time: 0 before the first, the last at or after the last,
     /// otherwise the first i with the time below that of key point i + 1.

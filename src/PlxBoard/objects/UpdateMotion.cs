@@ -23,18 +23,10 @@ public sealed partial class ScenePlayer
         var speed = 0f;
         var angle = 0f;
 
+        // before the first key point the player stands on the first segment
         var h = -1;
-        if (n > 1 && now >= pts[n - 1].fTime)
-            h = n - 2;
-        else
-            for (var i = 0; i + 1 < n; i++)
-                if (pts[i].fTime <= now && now < pts[i + 1].fTime)
-                {
-                    h = i;
-                    break;
-                }
-        if (n >= 2 && h < 0)
-            h = 0;
+        if (n >= 2)
+            SegmentGet(now, out h);
 
         if (h >= 0)
         {
