@@ -76,7 +76,7 @@ public sealed class UiView : Component
         if (rt is null)
             return;
         // ease out: fast at first, settling at the end
-        var t = 1f - (1f - _progress) * (1f - _progress);
+        var t = Easing.Evaluate(Ease.QuadOut, _progress);
         rt.GroupAlpha = t;
         rt.AnimScale = HiddenScale + (1f - HiddenScale) * t;
         rt.BlocksRaycasts = _target == 1f;
