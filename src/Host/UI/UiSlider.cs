@@ -49,15 +49,10 @@ public sealed class UiSlider : UiSelectable, IUiDragHandler
         get => _value;
         set
         {
-            var v = Clamp(value);
-            if (v == _value)
-            {
-                UpdateVisuals();
-                return;
-            }
-            _value = v;
-            UpdateVisuals();
-            OnValueChanged?.Invoke(v);
+            var old = _value;
+            SetValueWithoutNotify(value);
+            if (_value != old)
+                OnValueChanged?.Invoke(_value);
         }
     }
 
