@@ -26,12 +26,6 @@ public sealed class ActorCtrDelFrame : Actor
     public void init()
     {
         m_nActorType = (int)ActorType.CtrRemoveFrame;
-        m_stlVV3Pos = [];
-        m_stlVnId = [];
-        m_stlVnBacknumber = [];
-        m_stlVstrName = [];
-        m_stlVstrComment = [];
-        m_stlVnType = [];
         m_nTimeStep = Scene.ms_nCurTimeStep;
     }
 
