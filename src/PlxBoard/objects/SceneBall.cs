@@ -192,15 +192,8 @@ public sealed class SceneBall : SceneTrajectory
             m_objCtrTime.LocalScale = new Vector3(_fScale, _fScale * 0.25f, _fScale);
         }
 
-        var now = Scene.TimeCurrentGet();
-        string? comment = "";
-        var pts = m_stlVCtrPoints;
-        for (var i = 0; i < pts.Count; i++)
-        {
-            var t = pts[i].fTime;
-            if (t == now || (i + 1 < pts.Count && t < now && now < pts[i + 1].fTime))
-                comment = pts[i].m_strComment;
-        }
+        var k = KeyIndexAt(Scene.TimeCurrentGet());
+        var comment = k < 0 ? "" : m_stlVCtrPoints[k].m_strComment;
         if (comment is not null)
         {
             m_txtComment.TextSet(comment);

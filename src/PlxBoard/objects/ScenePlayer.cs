@@ -380,20 +380,10 @@ public sealed partial class ScenePlayer : SceneTrajectory
             m_objControl.LocalScale = new Vector3(_fScale, _fScale * 0.25f, _fScale);
         }
 
-        m_bHighlight = false;
-        m_bShowInfo = false;
-        string? comment = null;
-        var now = Scene.ms_fTimeCurrent;
-        var pts = m_stlVCtrPoints;
-        for (var i = 0; i < pts.Count; i++)
-        {
-            if (pts[i].fTime == now || (i + 1 < pts.Count && pts[i].fTime < now && now < pts[i + 1].fTime))
-            {
-                m_bHighlight = m_stlVCtrPlayer[i].m_bHighlight;
-                m_bShowInfo = m_stlVCtrPlayer[i].m_bShowInfo;
-                comment = pts[i].m_strComment;
-            }
-        }
+        var k = KeyIndexAt(Scene.ms_fTimeCurrent);
+        m_bHighlight = k >= 0 && m_stlVCtrPlayer[k].m_bHighlight;
+        m_bShowInfo = k >= 0 && m_stlVCtrPlayer[k].m_bShowInfo;
+        var comment = k < 0 ? null : m_stlVCtrPoints[k].m_strComment;
 
         CommentUpdate(_v3Pos, comment);
         ShowInfoUpdate(_v3Pos);

@@ -121,6 +121,17 @@ public class SceneTrajectory : SceneObject
         return false;
     }
 
+    /// <summary>The last key point at the time or whose segment holds it; −1 before the first and after the last.</summary>
+    public int KeyIndexAt(float _fNow)
+    {
+        var pts = m_stlVCtrPoints;
+        var k = -1;
+        for (var i = 0; i < pts.Count; i++)
+            if (pts[i].fTime == _fNow || (i + 1 < pts.Count && pts[i].fTime < _fNow && _fNow < pts[i + 1].fTime))
+                k = i;
+        return k;
+    }
+
     /// <summary>
     /// The key point whose segment holds the time: 0 before the first, the last at or after the last,
     /// otherwise the first i with the time below that of key point i + 1.
