@@ -26,9 +26,11 @@ public static unsafe class Fnv
         return (int)h;
     }
 
-    public static int Hash(string? text)
+    public static int Hash(string? text) => Hash((text ?? "").AsSpan());
+
+    /// <summary>Hash of the text's UTF-8 bytes; short texts are encoded on the stack.</summary>
+    public static int Hash(ReadOnlySpan<char> text)
     {
-        text ??= "";
         Span<byte> buf = text.Length <= 128 ? stackalloc byte[text.Length * 3] : new byte[Encoding.UTF8.GetByteCount(text)];
         var n = Encoding.UTF8.GetBytes(text, buf);
         return Hash(buf[..n]);

@@ -20,7 +20,7 @@ internal static class Placeholders
                 break;
             sb.Append(format, i, open - i);
             var name = format.AsSpan(open + 1, close - open - 1);
-            var h = Fnv.Hash(name.ToString());
+            var h = Fnv.Hash(name);
             if (name.Length > 0 && Param.Find(h, evt, ctx, globals, out var v))
                 sb.Append(v.ToString());
             else
