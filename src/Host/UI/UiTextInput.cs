@@ -66,9 +66,7 @@ public sealed class UiTextInput : UiSelectable
                 value = value[..CharacterLimit];
             if (value == _text)
                 return;
-            _text = value;
-            _caret = Math.Min(_caret, _text.Length);
-            ShowText();
+            SetTextWithoutNotify(value);
             OnValueChanged?.Invoke(_text);
         }
     }
