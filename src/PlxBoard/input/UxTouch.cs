@@ -132,22 +132,14 @@ public sealed partial class UxTouch : Component
         {
             if (m_bMouse1)
             {
-                if (live.Count > 0)
-                {
-                    live.Clear();
-                    StateEventCast(nHashUxPointRelease);
-                }
+                LiveRelease();
                 m_bMouse1 = false;
             }
             if (!fire2 && !fire3)
             {
                 if (m_bMouse2)
                 {
-                    if (live.Count > 0)
-                    {
-                        live.Clear();
-                        StateEventCast(nHashUxPointRelease);
-                    }
+                    LiveRelease();
                     m_bMouse2 = false;
                 }
             }
@@ -155,6 +147,15 @@ public sealed partial class UxTouch : Component
                 EmulationRun(input, fire3);
         }
         DebugMarkers();
+    }
+
+    /// <summary>A button came up: the live points go and the engine hears the release, once.</summary>
+    private void LiveRelease()
+    {
+        if (m_stlVTouchMiddle.Count == 0)
+            return;
+        m_stlVTouchMiddle.Clear();
+        StateEventCast(nHashUxPointRelease);
     }
 
     /// <summary>
