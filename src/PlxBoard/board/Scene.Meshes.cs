@@ -97,32 +97,31 @@ public sealed partial class Scene
     /// <summary>A copy of the template showing a straight strip; its mesh collider is off.</summary>
     public static Node DrawLinePrimitive(Vector3 _v3Start, Vector3 _v3End, float _fWidth, Node _mat, float _fArrow)
     {
-        var node = StrokeNode(_mat);
-        var renderer = node.GetComponent<MeshRenderer>() ?? node.AddComponent<MeshRenderer>();
+        var renderer = StrokeRenderer(_mat);
         var mesh = MakeMeshLine(_v3Start, _v3End, _fWidth, _fArrow);
         if (renderer.Mesh is { } look)
             mesh.Color = look.Color;
         renderer.Mesh = mesh;
-        return node;
+        return renderer.Node;
     }
 
     /// <summary>A copy of the template whose own mesh is refilled with a ring arc of the given radius.</summary>
     public static Node DrawCircle(Vector3 _v3Center, float _fRadius, float _fStart, float _fEnd, float _fWidth, Node _material)
     {
-        var node = StrokeNode(_material);
-        var renderer = node.GetComponent<MeshRenderer>() ?? node.AddComponent<MeshRenderer>();
+        var renderer = StrokeRenderer(_material);
         renderer.Mesh ??= new Mesh { Name = "Circle" };
         MakeMeshCircle(_v3Center, _fRadius, _fRadius, _fStart, _fEnd, _fWidth, renderer.Mesh);
-        return node;
+        return renderer.Node;
     }
 
-    private static Node StrokeNode(Node _template)
+    /// <summary>The renderer of a new active copy of the template, its mesh collider off.</summary>
+    private static MeshRenderer StrokeRenderer(Node _template)
     {
         var node = Node.Instantiate(_template, null, World.Current);
         node.SetActive(true);
         if (node.GetComponent<MeshCollider>() is { } collider)
             collider.Enabled = false;
-        return node;
+        return node.GetComponent<MeshRenderer>() ?? node.AddComponent<MeshRenderer>();
     }
 
     /// <summary>The ground with its wide collider, the pitch markings and the two goals; once per run.</summary>
