@@ -129,9 +129,7 @@ public sealed partial class UxCamera : Component
     {
         if (m_cam is null)
             return;
-        var a = m_cam.ScreenToWorldPoint(Vector3.Zero);
-        var b = m_cam.ScreenToWorldPoint(new Vector3(1, 1, 0));
-        var zoom = a.Z - b.Z;
+        var (_, zoom) = PixelSize2D();
         if (zoom != ms_fZoom)
         {
             // handles sized to the screen are redrawn at the new zoom
