@@ -23,7 +23,7 @@ public sealed class Animator : Component
     private bool _bound;
     private Slot[] _slots = [];
     private Dictionary<AnimationClip, int[]> _trackSlots = new(ReferenceEqualityComparer.Instance);
-    private float[] _weights = [];
+    private float[] _weights = [], _previousWeights = [];
     private int[] _transFrom = [], _transTo = [];
     private int[][] _condParams = [];
 
@@ -143,10 +143,10 @@ public sealed class Animator : Component
             Bind();
         TryTransitions();
         var states = _controller.States;
-        _time += dt * Speed * states[_current].Speed / MotionLength(states[_current]);
+        _time += dt * Speed * states[_current].Speed / MotionLength(states[_current], _weights);
         if (_previous >= 0)
         {
-            _previousTime += dt * Speed * states[_previous].Speed / MotionLength(states[_previous]);
+            _previousTime += dt * Speed * states[_previous].Speed / MotionLength(states[_previous], _previousWeights);
             _fade += dt;
             if (_fade >= _fadeDuration)
                 _previous = -1;
@@ -214,8 +214,11 @@ public sealed class Animator : Component
         return true;
     }
 
-    /// <summary>Seconds of one cycle of a state: its clip's, or the weighted mean of its blend tree's clips.</summary>
-    private float MotionLength(AnimatorState s)
+    /// <summary>
+    /// Seconds of one cycle of a state: its clip's, or the weighted mean of its blend tree's clips (the tree's
+    /// weights are left in <paramref name="weights"/> for the pose of this step).
+    /// </summary>
+    private float MotionLength(AnimatorState s, float[] weights)
     {
         if (s.Clip is { } clip)
             return clip.Length;
@@ -223,10 +226,10 @@ public sealed class Animator : Component
         var n = tree.Children.Count;
         if (n == 0)
             return 1f;
-        tree.ComputeWeights(Get(tree.ParameterX), Get(tree.ParameterY), _weights);
+        tree.ComputeWeights(Get(tree.ParameterX), Get(tree.ParameterY), weights);
         var len = 0f;
         for (var i = 0; i < n; i++)
-            len += _weights[i] * tree.Children[i].Clip.Length;
+            len += weights[i] * tree.Children[i].Clip.Length;
         return MathF.Max(len, 1f / 60f);
     }
 
@@ -240,14 +243,15 @@ public sealed class Animator : Component
         }
         var w = _previous >= 0 ? Math.Clamp(_fade / _fadeDuration, 0, 1) : 1f;
         var states = _controller!.States;
-        Sample(states[_current], _time, w);
+        Sample(states[_current], _time, w, _weights);
         if (_previous >= 0)
-            Sample(states[_previous], _previousTime, 1 - w);
+            Sample(states[_previous], _previousTime, 1 - w, _previousWeights);
         for (var i = 0; i < _slots.Length; i++)
             Apply(ref _slots[i]);
     }
 
-    private void Sample(AnimatorState s, float normalizedTime, float weight)
+    /// <summary>Adds the state's pose at its time; a blend tree uses the weights its motion length worked out.</summary>
+    private void Sample(AnimatorState s, float normalizedTime, float weight, float[] weights)
     {
         if (weight <= 0)
             return;
@@ -258,10 +262,9 @@ public sealed class Animator : Component
             return;
         }
         var tree = s.Tree!;
-        tree.ComputeWeights(Get(tree.ParameterX), Get(tree.ParameterY), _weights);
         for (var i = 0; i < tree.Children.Count; i++)
-            if (_weights[i] > 1e-4f)
-                SampleClip(tree.Children[i].Clip, nt, weight * _weights[i]);
+            if (weights[i] > 1e-4f)
+                SampleClip(tree.Children[i].Clip, nt, weight * weights[i]);
     }
 
     private void SampleClip(AnimationClip clip, float normalizedTime, float weight)
@@ -331,6 +334,7 @@ public sealed class Animator : Component
         }
         _slots = slots.ToArray();
         _weights = new float[maxChildren];
+        _previousWeights = new float[maxChildren];
         var transitions = _controller.Transitions;
         _transFrom = new int[transitions.Count];
         _transTo = new int[transitions.Count];
