@@ -49,7 +49,7 @@ public sealed partial class UxCamera
             case 2:
                 return Scene.TimeTableCtrGetPos(1);
             case 3:
-                var id = Scene.ms_nSelectLastID > 1 ? Scene.ms_nSelectLastID : Scene.ScenePlayerGoalFind();
+                CameraLookModeGet(out var id);
                 return Scene.TimeTableCtrGetPos(id);
             default:
                 return Scene.CameraLookCenterGet();
