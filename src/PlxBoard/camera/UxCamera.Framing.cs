@@ -113,10 +113,7 @@ public sealed partial class UxCamera
         m_v3CamCenterStart = CameraLookPotionGet();
         node.Position = m_v3CamCenterStart + Camera3DStartOffset;
         node.LookAt(m_v3CamCenterStart);
-        var p = FramePosGet(FramingFovGet(cam, _fValue), m_v3CamCenterStart, node.Forward);
-        if (p == Vector3.Zero)
-            return;
-        Camera3DPlace(node, p);
+        Camera3DFull(_fValue);
     }
 
     /// <summary>Frames the play along the current viewing direction; 0 when the framing gives the origin.</summary>
