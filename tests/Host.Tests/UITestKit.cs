@@ -38,10 +38,7 @@ internal sealed class UITestKit
 
     public UITestKit(int width = 800, int height = 600, float dt = 0.05f)
     {
-        var data = Path.Combine(Path.GetTempPath(), "plxboard-tests", Guid.NewGuid().ToString("N"));
-        World = new World(new FixedClock(dt), Input, new DesktopPlatform(data));
-        World.Screen.Width = width;
-        World.Screen.Height = height;
+        World = TestWorld.Create(dt, width, height, Input);
         var root = World.CreateNode("Canvas");
         Canvas = root.AddComponent<Canvas>();
         root.AddComponent<RectTransform>();
