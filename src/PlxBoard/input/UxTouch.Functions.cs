@@ -174,10 +174,16 @@ public sealed partial class UxTouch
 
     public static int UxCommandPushCutter_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
+        CutterDo();
+        return 1;
+    }
+
+    /// <summary>Opens a new undo group: the following actions undo together.</summary>
+    private static void CutterDo()
+    {
         var cutter = new ActorCutter();
         cutter.init();
         Scene.m_ActorStack.DoCutter(cutter);
-        return 1;
     }
 
     public static int UxCommandCuttorLastRemove_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)

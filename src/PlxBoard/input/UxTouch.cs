@@ -184,9 +184,7 @@ public sealed partial class UxTouch : Component
 
     private static void CutterPush(int _nPrev, int _nTouch, bool _bFire1, bool _bFire2)
     {
-        var cutter = new ActorCutter();
-        cutter.init();
-        Scene.m_ActorStack.DoCutter(cutter);
+        CutterDo();
         StateManager.message(1, "Push Cutter, Pre: " + _nPrev + " Cur: " + _nTouch
                                 + " Fire1: " + (_bFire1 ? 1 : 0) + " Fire2: " + (_bFire2 ? 1 : 0));
     }
