@@ -102,13 +102,7 @@ public sealed class ObstructionFader : Component
         return false;
     }
 
-    private static Node UnitOf(Node node)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-            if (n.GetComponent<FadeObjectOptions>() is not null)
-                return n;
-        return node;
-    }
+    private static Node UnitOf(Node node) => node.GetComponentInParent<FadeObjectOptions>()?.Node ?? node;
 
     private void Mark(Node unit)
     {
