@@ -15,11 +15,12 @@ public sealed class RenderStarter : Component
     public const string DebugPointPath = "Canvas/debug_point";
 
     public static readonly Vector3 TouchHidden = new(-100, -100, 0);
+    public static readonly Vector3 Touch2Hidden = new(-100, -200, 0);
     public static readonly Vector3 DebugHidden = new(0, 100000, 0);
 
     public static Vector3 ms_v3DebugPos = DebugHidden;
     public static Vector3 ms_v3Touch1 = TouchHidden;
-    public static Vector3 ms_v3Touch2 = new(-100, -200, 0);
+    public static Vector3 ms_v3Touch2 = Touch2Hidden;
     public static Vector3 ms_v3DbgPoint1;
     public static Vector3 ms_v3DbgPoint2;
 
@@ -36,14 +37,14 @@ public sealed class RenderStarter : Component
     {
         ms_v3DebugPos = DebugHidden;
         ms_v3Touch1 = TouchHidden;
-        ms_v3Touch2 = new Vector3(-100, -200, 0);
+        ms_v3Touch2 = Touch2Hidden;
         ms_v3DbgPoint1 = Vector3.Zero;
         ms_v3DbgPoint2 = Vector3.Zero;
     }
 
     protected override void Start()
     {
-        ms_v3DebugPos = DebugHidden;
+        Reset();
         StateManager.event_state_post("RenderStarted");
         if (StateManager.ms_bDebugMode)
         {
@@ -51,11 +52,6 @@ public sealed class RenderStarter : Component
             m_objDebugFrame = Node.Instantiate(template, null, World);
             m_objDebugFrame.SetActive(true);
         }
-        ms_v3Touch1 = TouchHidden;
-        ms_v3Touch2 = new Vector3(-100, -200, 0);
-        ms_v3DbgPoint1 = Vector3.Zero;
-        ms_v3DbgPoint2 = Vector3.Zero;
-
         m_objTouch1 = Bind(TouchPath);
         m_objTouch2 = Bind(Touch2Path);
         m_objDbgPoint1 = Bind(DebugPointPath);
