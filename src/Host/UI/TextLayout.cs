@@ -180,13 +180,11 @@ public sealed class TextLayout
             _pieces.RemoveRange(_lines[lineCount].First, _pieces.Count - _lines[lineCount].First);
         PreferredSize = new Vector2(widest, total);
 
-        var v = (int)alignment / 3;
-        var h = (int)alignment % 3;
-        var top = v switch { 0 => 0f, 1 => (height - total) * 0.5f, _ => height - total };
+        var top = AlignY(alignment, height - total);
         for (var li = 0; li < lineCount; li++)
         {
             var line = _lines[li];
-            var left = h switch { 0 => 0f, 1 => (width - line.Width) * 0.5f, _ => width - line.Width };
+            var left = AlignX(alignment, width - line.Width);
             for (var i = line.First; i < line.First + line.Count; i++)
             {
                 var p = _pieces[i];
@@ -196,4 +194,12 @@ public sealed class TextLayout
             top += line.Height;
         }
     }
+
+    /// <summary>How far the alignment moves content right within <paramref name="free"/> spare width.</summary>
+    internal static float AlignX(TextAnchor alignment, float free) =>
+        ((int)alignment % 3) switch { 0 => 0f, 1 => free * 0.5f, _ => free };
+
+    /// <summary>How far the alignment moves content down within <paramref name="free"/> spare height.</summary>
+    internal static float AlignY(TextAnchor alignment, float free) =>
+        ((int)alignment / 3) switch { 0 => 0f, 1 => free * 0.5f, _ => free };
 }

@@ -40,10 +40,8 @@ public sealed class UiCaret : UiGraphic
         }
         else
         {
-            var h = (int)label.Alignment % 3;
-            var v = (int)label.Alignment / 3;
-            x = h switch { 0 => 0f, 1 => rect.Width * 0.5f, _ => rect.Width };
-            top = v switch { 0 => 0f, 1 => (rect.Height - lineHeight) * 0.5f, _ => rect.Height - lineHeight };
+            x = TextLayout.AlignX(label.Alignment, rect.Width);
+            top = TextLayout.AlignY(label.Alignment, rect.Height - lineHeight);
         }
         var w = Width * pixelScale;
         list.Rect(new UiRect(rect.X + x - w * 0.5f, rect.YMax - top - lineHeight, w, lineHeight), DrawColor(alpha));
