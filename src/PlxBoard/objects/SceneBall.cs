@@ -66,8 +66,7 @@ public sealed class SceneBall : SceneTrajectory
     }
 
     /// <summary>View scale of the markers: fixed in 3D, one screen size at every zoom in 2D.</summary>
-    public static float ViewScale() =>
-        UxCamera.ms_b3DMode ? 0.1f : MathF.Abs(UxTouch.ms_fVisualScale * UxCamera.ms_fZoom);
+    public static float ViewScale() => UxCamera.ms_b3DMode ? 0.1f : ScenePlayer.ViewScale();
 
     /// <summary>Shortest flight time from the key point before; depends on the distance only.</summary>
     public override float time_get_minimum(int _nIndex)

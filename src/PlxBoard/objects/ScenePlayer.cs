@@ -260,17 +260,8 @@ public sealed partial class ScenePlayer : SceneTrajectory
         if (m_objPlayer is not null)
             m_objPlayer.LocalScale = new Vector3(Scene.ms_fPlayerScale);
 
-        float e;
-        if (UxCamera.ms_b3DMode)
-        {
-            m_bPlayerActive = true;
-            e = 0.1f;
-        }
-        else
-        {
-            m_bPlayerActive = false;
-            e = ViewScale();
-        }
+        m_bPlayerActive = UxCamera.ms_b3DMode;
+        var e = SceneBall.ViewScale();
 
         var n = m_stlVCtrPoints.Count;
         if (n > 0)

@@ -99,7 +99,7 @@ public class ScenePrimitive : SceneObject
     protected override void Update()
     {
         Update2();
-        m_fVisualScale = UxCamera.ms_b3DMode ? 0.1f : MathF.Abs(UxTouch.ms_fVisualScale * UxCamera.ms_fZoom);
+        m_fVisualScale = SceneBall.ViewScale();
         m_bSelected = m_nObjectID == Scene.ms_nCurID;
         if (Scene.ms_fLoop == 0)
             return;
