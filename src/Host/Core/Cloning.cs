@@ -52,14 +52,12 @@ internal static class Cloning
                     // lists of numbers and texts belong to the component: the copy gets its own
                     f.SetValue(copy, values.Clone());
                 }
-                else if (value is IList plain && value.GetType().IsGenericType &&
+                else if (value.GetType().IsGenericType &&
                          value.GetType().GetGenericTypeDefinition() == typeof(List<>) &&
                          IsPlainData(value.GetType().GetGenericArguments()[0]))
                 {
-                    var l2 = (IList)Activator.CreateInstance(value.GetType(), plain.Count)!;
-                    foreach (var e in plain)
-                        l2.Add(e);
-                    f.SetValue(copy, l2);
+                    // List<T>(IEnumerable<T>) copies the items
+                    f.SetValue(copy, Activator.CreateInstance(value.GetType(), value));
                 }
             }
         }
