@@ -134,12 +134,6 @@ public sealed class SceneBall : SceneTrajectory
     /// <summary>The segment whose flight the arrow shows now; −1 for none.</summary>
     private int ArrowSegment() => m_bCurveMade && m_stlVCtrPoints.Count > 1 ? m_nCurveSeg : -1;
 
-    private static void Show(Node? _obj, bool _bShow)
-    {
-        if (_obj is not null && _obj.ActiveSelf != _bShow)
-            _obj.SetActive(_bShow);
-    }
-
     /// <summary>Key point markers (none during play) and the path arrow of the current flight.</summary>
     private void Redraw(float _fScale)
     {

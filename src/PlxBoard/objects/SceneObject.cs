@@ -60,6 +60,13 @@ public class SceneObject : Component
     /// <summary>Key point index of the segment that holds the time; objects without a track have none.</summary>
     public virtual int GetIndex(float _fTime) => -1;
 
+    /// <summary>Shows or hides a child node, touching it only when that changes.</summary>
+    protected static void Show(Node? _node, bool _bShow)
+    {
+        if (_node is not null && _node.ActiveSelf != _bShow)
+            _node.SetActive(_bShow);
+    }
+
     protected override void OnCloned()
     {
         // a copy owns its lists; the template's stay untouched

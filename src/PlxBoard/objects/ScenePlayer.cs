@@ -280,12 +280,6 @@ public sealed partial class ScenePlayer : SceneTrajectory
         ArrowUpdate(e);
     }
 
-    private static void Show(Node? _node, bool _bShow)
-    {
-        if (_node is not null && _node.ActiveSelf != _bShow)
-            _node.SetActive(_bShow);
-    }
-
     /// <summary>
     /// Redraws the path arrow when the track changed, and also when the player moved on to another segment or
     /// the arrow's visibility changed, so the arrow follows the play.

@@ -111,8 +111,7 @@ public class ScenePrimitive : SceneObject
                 m_stlColliderIDs.Add(col.InstanceId);
         }
         Redrew();
-        if (m_obj is not null && m_obj.ActiveSelf != m_bActive)
-            m_obj.SetActive(m_bActive);
+        Show(m_obj, m_bActive);
 
         var f = fScaleTxt;
         m_txtCmt.TextSet(m_strMessage);
@@ -124,8 +123,7 @@ public class ScenePrimitive : SceneObject
         for (var i = 0; i < m_nPosCnt && i < m_actr.Count; i++)
         {
             var handle = m_actr[i];
-            if (handle.ActiveSelf != show)
-                handle.SetActive(show);
+            Show(handle, show);
             handle.Position = PointGet(i);
             handle.LocalScale = new Vector3(v, v * 0.25f, v);
         }
