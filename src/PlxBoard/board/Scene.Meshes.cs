@@ -15,8 +15,11 @@ public sealed partial class Scene
     public static Node? m_scnGoal;
     public static Node? m_groundwide;
 
-    /// <summary>A new strip mesh from start to end, <paramref name="_fWidth"/> to each side; a positive arrow tapers both ends.</summary>
-    public static Mesh MakeMeshLine(Vector3 _v3Start, Vector3 _v3End, float _fWidth, float _fArrow)
+    /// <summary>
+    /// A strip mesh from start to end, <paramref name="_fWidth"/> to each side; a positive arrow tapers both ends.
+    /// Refills <paramref name="_mesh"/> (keeping its colour) when one is given, otherwise makes a new mesh.
+    /// </summary>
+    public static Mesh MakeMeshLine(Vector3 _v3Start, Vector3 _v3End, float _fWidth, float _fArrow, Mesh? _mesh = null)
     {
         var v = _v3End - _v3Start;
         var L = v.Length();
@@ -26,7 +29,8 @@ public sealed partial class Scene
         if (n < 2)
             n = 1;
 
-        var mesh = new Mesh { Name = "Line" };
+        var mesh = _mesh ?? new Mesh { Name = "Line" };
+        mesh.Clear();
         var verts = mesh.Vertices;
         for (var i = 0; i <= n; i++)
         {

@@ -87,10 +87,8 @@ public sealed class SceneLine : ScenePrimitive
             return;
         if (m_obj.GetComponent<MeshRenderer>() is { } r)
         {
-            var color = r.Mesh?.Color ?? Color.White;
-            var mesh = Scene.MakeMeshLine(new Vector3(0, 0.05f, 0), new Vector3(0, 0, L), m_fWidthCur, 0.8f);
-            mesh.Color = color;
-            r.Mesh = mesh;
+            // refilled in place: the pulse redraws the line several times a second
+            r.Mesh = Scene.MakeMeshLine(new Vector3(0, 0.05f, 0), new Vector3(0, 0, L), m_fWidthCur, 0.8f, r.Mesh);
         }
         // the head points along the line at its end and keeps a readable size at every width
         if (m_obj.FindChild(HeadName) is { } head)
