@@ -41,15 +41,9 @@ public sealed class BoardAppTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private static float StepTime(int _nStep) => Scene.ms_stlVstlVtimeTable[_nStep][0].fTime;
+    private static float StepTime(int _nStep) => PassingTactic.StepTime(_nStep);
 
-    /// <summary>Calls the play function as a definition would, with its parameter in a base record.</summary>
-    private static void PlayEnable(int _nMode)
-    {
-        var args = StateManager.create_event("PlayEnableArgs")!;
-        args.set_int(nameof(Scene.PlxBoardPlayEnable_nF), _nMode);
-        Assert.Equal(1, Scene.PlxBoardPlayEnable_nF(args.m_pDStructureValue, 0, 0, 0));
-    }
+    private static void PlayEnable(int _nMode) => PassingTactic.PlayEnable(_nMode);
 
     [Fact]
     public void The_board_rebuilds_once_the_screen_shows_its_labels()

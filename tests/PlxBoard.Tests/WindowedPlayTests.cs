@@ -67,14 +67,9 @@ public sealed class WindowedPlayTests(ITestOutputHelper output)
             app.World.Step();
     }
 
-    private static float StepTime(int _nStep) => Scene.ms_stlVstlVtimeTable[_nStep][0].fTime;
+    private static float StepTime(int _nStep) => PassingTactic.StepTime(_nStep);
 
-    private static void PlayEnable(int _nMode)
-    {
-        var args = StateManager.create_event("PlayEnableArgs")!;
-        args.set_int(nameof(Scene.PlxBoardPlayEnable_nF), _nMode);
-        Assert.Equal(1, Scene.PlxBoardPlayEnable_nF(args.m_pDStructureValue, 0, 0, 0));
-    }
+    private static void PlayEnable(int _nMode) => PassingTactic.PlayEnable(_nMode);
 
     private static void BuildTactic()
     {
