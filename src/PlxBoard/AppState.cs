@@ -10,5 +10,6 @@ public static class AppState
         RenderStarter.Reset();
         Scene.Reset();
         UxCamera.Reset();
+        UxCosmos.Reset();
     }
 }

@@ -92,8 +92,9 @@ public sealed unsafe partial class StateManager
         StateFuncRegist();
         Scene.StateFuncRegist();
         UxCamera.StateFuncRegist();
-        // The other subsystems register here, in this order, as they are added: UxCamera, UxCosmos, UxTouch,
-        // SNSBoard, AdManager, ArchiveListController.
+        UxCosmos.StateFuncRegist();
+        // The other subsystems register here, in this order, as they are added: SNSBoard, AdManager,
+        // ArchiveListController.
         UxTouch.StateFuncRegist();
 
         var evt = event_state_make("ClientMobile");

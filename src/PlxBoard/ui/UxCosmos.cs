@@ -1,0 +1,23 @@
+using Host;
+
+namespace PlxBoard;
+
+/// <summary>
+/// The interface's registered functions: the state definitions show and hide UI objects, fill them from
+/// engine variables, and open the flower menu through these.
+/// </summary>
+public sealed partial class UxCosmos : Component
+{
+    public static void StateFuncRegist()
+    {
+        MenuFuncRegist();
+        ComponentFuncRegist();
+    }
+
+    /// <summary>Restores the class-level state of the menus and the component functions.</summary>
+    public static void Reset()
+    {
+        MenuReset();
+        ComponentReset();
+    }
+}
