@@ -28,6 +28,9 @@ public sealed class UiEventSystem : Component
     /// <summary>The selected element (the focused text input, the last pressed button).</summary>
     public UiSelectable? Selected { get; private set; }
 
+    /// <summary>The interactive element under the mouse (none while touching).</summary>
+    public UiSelectable? Hovered => _hovered;
+
     public void SetSelected(UiSelectable? selectable)
     {
         if (Selected == selectable)

@@ -1,0 +1,85 @@
+using Host;
+using Host.UI;
+
+namespace PlxBoard;
+
+/// <summary>
+/// Keeps the tool bar honest every frame: the active placing tool and the toggles that are on carry the accent
+/// colour, and buttons that cannot act now (Undo with nothing to undo) are dimmed. Only changes are written.
+/// </summary>
+public sealed class ToolBarState : Component
+{
+    public static readonly Color ms_colOn = new(0.94f, 0.71f, 0.16f, 1);
+    public static readonly Color ms_colOff = new(0.18f, 0.29f, 0.36f, 1);
+
+    private static readonly string[] s_astrTools = ["Home", "Away", "Ball", "Line", "Area", "Text"];
+
+    private readonly UiImage?[] _tools = new UiImage?[s_astrTools.Length];
+    private UiButton? _undo, _redo, _delete, _deleteObject, _frameRemove;
+    private UiImage? _names, _near, _jog;
+    private UiSwitch? _append;
+    private StateDStructureValue? _globals;
+
+    protected override void Start()
+    {
+        for (var i = 0; i < s_astrTools.Length; i++)
+            _tools[i] = Child(s_astrTools[i])?.GetComponent<UiImage>();
+        _undo = Child("Undo")?.GetComponent<UiButton>();
+        _redo = Child("Redo")?.GetComponent<UiButton>();
+        _delete = Child("Delete")?.GetComponent<UiButton>();
+        _deleteObject = Child("DeleteObject")?.GetComponent<UiButton>();
+        _frameRemove = Child("FrameRemove")?.GetComponent<UiButton>();
+        _names = Child("Names")?.GetComponent<UiImage>();
+        _near = Child("Near")?.GetComponent<UiImage>();
+        _jog = Child("Jog")?.GetComponent<UiImage>();
+        _append = Child("AppendMode")?.GetComponent<UiSwitch>();
+    }
+
+    private Node? Child(string _strName) => Node.FindChild(_strName);
+
+    protected override void Update()
+    {
+        var stack = Scene.m_ActorStack;
+        var done = stack.m_stlVDoStack;
+        // at most one cutter stands in the done list
+        Interactable(_undo, done.Count > 1 || (done.Count == 1 && done[0] is not ActorCutter));
+        Interactable(_redo, stack.m_stlVUndoStack.Count > 0);
+        var id = Scene.ms_nCurID;
+        Interactable(_delete, id != 0 && Scene.TimeTableCheckExistCurrentStep(id));
+        Interactable(_deleteObject, id != 0);
+        Interactable(_frameRemove, Scene.ms_nCurTimeStep < Scene.TimeTableCtrCount());
+
+        var tool = Global("EditTool");
+        for (var i = 0; i < _tools.Length; i++)
+            On(_tools[i], tool == i + 1);
+        On(_names, !Scene.ms_bNameHide);
+        On(_near, Global("NearCircle") == 1);
+        On(_jog, Global("JogShown") == 1);
+        if (_append is not null && _append.IsOn != UxTouch.ms_bAppend)
+            _append.SetIsOnWithoutNotify(UxTouch.ms_bAppend);
+    }
+
+    private int Global(string _strName)
+    {
+        if (StateManager.m_pStateManager == 0)
+            return 0;
+        if (_globals is null || _globals.m_pManager != StateManager.m_pStateManager)
+            _globals = StateManager.variable_global_get();
+        return _globals is not null && _globals.get_int(_strName, out var v) ? v : 0;
+    }
+
+    private static void Interactable(UiButton? _button, bool _bOn)
+    {
+        if (_button is not null && _button.Interactable != _bOn)
+            _button.Interactable = _bOn;
+    }
+
+    private static void On(UiImage? _image, bool _bOn)
+    {
+        if (_image is null)
+            return;
+        var c = _bOn ? ms_colOn : ms_colOff;
+        if (_image.Color != c)
+            _image.Color = c;
+    }
+}
