@@ -9,7 +9,7 @@ namespace PlxBoard;
 /// </summary>
 public sealed class ToolBarState : Component
 {
-    public static readonly Color ms_colOn = new(0.94f, 0.71f, 0.16f, 1);
+    public static readonly Color ms_colOn = new(0.94f, 0.816f, 0.25f, 1);
     public static readonly Color ms_colOff = new(0.18f, 0.29f, 0.36f, 1);
 
     private static readonly string[] s_astrTools = ["Home", "Away", "Ball", "Line", "Area", "Text"];
