@@ -1,3 +1,4 @@
+using System.Numerics;
 using Host;
 using Host.UI;
 
@@ -27,6 +28,7 @@ public sealed class App
         if (_script is not null)
         {
             _script.ResolveUiPath = path => World.Find(path)?.GetComponent<RectTransform>()?.GetScreenRect().Center;
+            _script.ResolvePitchPoint = PitchPointToScreen;
             if (renderer is not null)
                 _script.ScreenshotRequested = renderer.CaptureNextFrame;
         }
@@ -58,6 +60,16 @@ public sealed class App
             World.Step();
             FramesRun++;
         }
+    }
+
+    /// <summary>Screen pixels of the pitch point (x, 0, z) through the camera of the current view; null when not in front of it.</summary>
+    private static Vector2? PitchPointToScreen(Vector2 _v2Pitch)
+    {
+        var cam = UxCamera.ms_b3DMode ? UxCamera.m_cam3D : UxCamera.m_cam;
+        if (cam is null)
+            return null;
+        var p = cam.WorldToScreenPoint(new Vector3(_v2Pitch.X, 0, _v2Pitch.Y));
+        return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 
     /// <summary>The quit step: components hear it while the world still runs; then the board is dumped if asked.</summary>

@@ -7,7 +7,7 @@ namespace PlxBoard;
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
-    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "Markers.layout"];
+    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "Jog.layout", "Markers.layout"];
 
     public static void Build(World world)
     {
@@ -28,7 +28,8 @@ public static class FirstScreen
             .AddComponent<RenderStarter>()
             .AddComponent<UxTxtTranslate>()
             .AddComponent<UxComTranslate>()
-            .AddComponent<NewUIController>();
+            .AddComponent<NewUIController>()
+            .AddComponent<UxJogVertical>();
         foreach (var name in Layouts)
         {
             var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);

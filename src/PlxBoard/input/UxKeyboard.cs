@@ -1,0 +1,139 @@
+using System.Numerics;
+using Host;
+using Host.UI;
+
+namespace PlxBoard;
+
+/// <summary>Modifier keys of a chord: either Control key counts as Ctrl, either Shift key as Shift.</summary>
+[Flags]
+public enum KeyMods
+{
+    None = 0,
+    Ctrl = 1,
+    Shift = 2,
+}
+
+/// <summary>One entry of the keyboard table: the key going down with exactly these modifiers held posts the event.</summary>
+public readonly record struct KeyChord(Key Key, KeyMods Mods, string Event);
+
+/// <summary>
+/// The desktop's keys and mouse wheel as engine events at the pointer: each carries the mouse position in
+/// "BasePos_anV" (like the pointer events) and is handled at once. No board key fires while a text input has
+/// the keyboard focus, and the wheel is the UI's while the pointer is over it.
+/// </summary>
+public static class UxKeyboard
+{
+    public const string WheelEvent = "UxMouseWheel";
+    public const string WheelDeltaName = "WheelDelta";
+
+    public static readonly KeyChord[] ms_aChords =
+    [
+        new(Key.H, KeyMods.None, "UxKeyHomeAdd"),
+        new(Key.A, KeyMods.None, "UxKeyAwayAdd"),
+        new(Key.B, KeyMods.None, "UxKeyBallAdd"),
+        new(Key.L, KeyMods.None, "UxKeyLineAdd"),
+        new(Key.C, KeyMods.None, "UxKeyAreaAdd"),
+        new(Key.T, KeyMods.None, "UxKeyTextAdd"),
+        new(Key.G, KeyMods.None, "UxKeyBallGive"),
+        new(Key.R, KeyMods.None, "UxKeyBallRelease"),
+        new(Key.Delete, KeyMods.None, "UxKeyCtrRemove"),
+        new(Key.Delete, KeyMods.Shift, "UxKeyObjectRemove"),
+        new(Key.Delete, KeyMods.Ctrl, "UxKeyFrameRemove"),
+        new(Key.F, KeyMods.None, "UxKeyFrameNew"),
+        new(Key.LeftArrow, KeyMods.None, "UxKeyStepBackward"),
+        new(Key.RightArrow, KeyMods.None, "UxKeyStepForward"),
+        new(Key.Home, KeyMods.None, "UxKeyFrameFirst"),
+        new(Key.End, KeyMods.None, "UxKeyFrameLast"),
+        new(Key.Space, KeyMods.None, "UxKeyPlayToggle"),
+        new(Key.Tab, KeyMods.None, "UxKey3DToggle"),
+        new(Key.N, KeyMods.None, "UxKeyNamesToggle"),
+        new(Key.Z, KeyMods.Ctrl, "UxKeyUndo"),
+        new(Key.Y, KeyMods.Ctrl, "UxKeyRedo"),
+        new(Key.Z, KeyMods.Ctrl | KeyMods.Shift, "UxKeyRedo"),
+        new(Key.Alpha1, KeyMods.None, "UxKeyPassGround"),
+        new(Key.Alpha2, KeyMods.None, "UxKeyPassAir"),
+        new(Key.Alpha3, KeyMods.None, "UxKeyPassHigh"),
+        new(Key.K, KeyMods.None, "UxKeyKeeperToggle"),
+        new(Key.I, KeyMods.None, "UxKeyInfoToggle"),
+        new(Key.E, KeyMods.None, "UxKeyHighlightToggle"),
+        new(Key.Return, KeyMods.None, "UxKeyEdit"),
+        new(Key.M, KeyMods.None, "UxKeyMenu"),
+        new(Key.V, KeyMods.None, "UxKeyBriefTactics"),
+        new(Key.W, KeyMods.None, "UxKeyTeamChange"),
+        new(Key.P, KeyMods.None, "UxKeyNearCircle"),
+        new(Key.Backspace, KeyMods.Ctrl, "UxKeyBoardClear"),
+        new(Key.Backspace, KeyMods.None, "UxKeyCtrRemove"),
+    ];
+
+    private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];
+    private static readonly int s_nWheelHash = StateManager.hash(WheelEvent);
+
+    /// <summary>The engine copies the positions, so one buffer serves every event.</summary>
+    private static readonly int[] s_anPos = new int[2];
+
+    /// <summary>The modifiers held now.</summary>
+    public static KeyMods ModsHeld(Input _input)
+    {
+        var mods = KeyMods.None;
+        if (_input.GetKey(Key.LeftControl) || _input.GetKey(Key.RightControl))
+            mods |= KeyMods.Ctrl;
+        if (_input.GetKey(Key.LeftShift) || _input.GetKey(Key.RightShift))
+            mods |= KeyMods.Shift;
+        return mods;
+    }
+
+    /// <summary>Once per frame: every chord whose key went down with exactly its modifiers, then the wheel.</summary>
+    public static void KeyStep(World _world)
+    {
+        var input = _world.Input;
+        var mods = ModsHeld(input);
+        var typing = false;
+        var asked = false;
+        for (var i = 0; i < ms_aChords.Length; i++)
+        {
+            var chord = ms_aChords[i];
+            if (chord.Mods != mods || !input.GetKeyDown(chord.Key))
+                continue;
+            if (!asked)
+            {
+                typing = TextInputFocused(_world);
+                asked = true;
+            }
+            if (typing)
+                return;
+            PointerEventProcess(s_anChordHash[i], input.MousePosition, null);
+        }
+        WheelStep(_world);
+    }
+
+    /// <summary>The wheel moved over the board: "UxMouseWheel" with the delta × 100 in "WheelDelta".</summary>
+    private static void WheelStep(World _world)
+    {
+        var input = _world.Input;
+        var delta = input.MouseScrollDelta;
+        if (delta == 0)
+            return;
+        var mouse = input.MousePosition;
+        if (_world.FindComponent<UiEventSystem>()?.IsPointerOverUi(new Vector2(mouse.X, mouse.Y)) ?? false)
+            return;
+        PointerEventProcess(s_nWheelHash, mouse, (int)(delta * 100));
+    }
+
+    private static bool TextInputFocused(World _world) =>
+        _world.FindComponent<UiEventSystem>()?.Selected is UiTextInput { IsFocused: true };
+
+    /// <summary>Hands the engine an event at the pointer, with the wheel's delta when there is one.</summary>
+    private static void PointerEventProcess(int _nEvent, Vector3 _v3Mouse, int? _nWheelDelta)
+    {
+        var evt = StateManager.create_event("BaseStateEventGlobal");
+        if (evt is null)
+            return;
+        s_anPos[0] = (int)_v3Mouse.X;
+        s_anPos[1] = (int)_v3Mouse.Y;
+        evt.add_int_arry("BasePos_anV", s_anPos, s_anPos.Length);
+        if (_nWheelDelta is { } wheel)
+            evt.add_int(WheelDeltaName, wheel);
+        evt.set_int("BaseStateEventGlobal", _nEvent);
+        StateManager.event_process(evt);
+    }
+}
