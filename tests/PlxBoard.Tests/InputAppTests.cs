@@ -83,7 +83,8 @@ public sealed class InputAppTests : IDisposable
         var p = Scene.TimeTableCreate(new Vector3(12, 0, -6), (int)Scene.SceneType.PlayerHome, 0, 0);
         _r.Frames(3);
         var size = MainCamera.OrthographicSize;
-        _r.Run("down 640 360 right\nmove 640 300\nup"); // the virtual fingers spread apart
+        _r.Run("touch 640 330 640 390\ntouch 640 300 640 420\nrelease"); // two fingers spread apart
+        _r.Frames(1);
         Assert.True(MainCamera.OrthographicSize < size, $"{MainCamera.OrthographicSize} from {size}");
 
         _r.Run("click Canvas/BoardBar/Camera3D");
