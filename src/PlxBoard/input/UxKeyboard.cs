@@ -71,6 +71,11 @@ public static class UxKeyboard
     /// <summary>The engine copies the positions, so one buffer serves every event.</summary>
     private static readonly int[] s_anPos = new int[2];
 
+    /// <summary>A text input had the focus at the last step.</summary>
+    public static bool ms_bTextFocus;
+
+    public static void Reset() => ms_bTextFocus = false;
+
     /// <summary>The modifiers held now.</summary>
     public static KeyMods ModsHeld(Input _input)
     {
@@ -82,26 +87,26 @@ public static class UxKeyboard
         return mods;
     }
 
-    /// <summary>Once per frame: every chord whose key went down with exactly its modifiers, then the wheel.</summary>
+    /// <summary>
+    /// Once per frame: every chord whose key went down with exactly its modifiers, then the wheel. Keys are the text
+    /// input's while it has the focus, and also in the frame it lets go (its Return or Escape ends the editing
+    /// before this step runs).
+    /// </summary>
     public static void KeyStep(World _world)
     {
         var input = _world.Input;
-        var mods = ModsHeld(input);
-        var typing = false;
-        var asked = false;
-        for (var i = 0; i < ms_aChords.Length; i++)
+        var focused = _world.FindComponent<UiEventSystem>()?.Selected is UiTextInput { IsFocused: true };
+        var typing = focused || ms_bTextFocus;
+        ms_bTextFocus = focused;
+        if (!typing)
         {
-            var chord = ms_aChords[i];
-            if (chord.Mods != mods || !input.GetKeyDown(chord.Key))
-                continue;
-            if (!asked)
+            var mods = ModsHeld(input);
+            for (var i = 0; i < ms_aChords.Length; i++)
             {
-                typing = TextInputFocused(_world);
-                asked = true;
+                var chord = ms_aChords[i];
+                if (chord.Mods == mods && input.GetKeyDown(chord.Key))
+                    PointerEventProcess(s_anChordHash[i], input.MousePosition, null);
             }
-            if (typing)
-                return;
-            PointerEventProcess(s_anChordHash[i], input.MousePosition, null);
         }
         WheelStep(_world);
     }
@@ -118,9 +123,6 @@ public static class UxKeyboard
             return;
         PointerEventProcess(s_nWheelHash, mouse, (int)(delta * 100));
     }
-
-    private static bool TextInputFocused(World _world) =>
-        _world.FindComponent<UiEventSystem>()?.Selected is UiTextInput { IsFocused: true };
 
     /// <summary>Hands the engine an event at the pointer, with the wheel's delta when there is one.</summary>
     private static void PointerEventProcess(int _nEvent, Vector3 _v3Mouse, int? _nWheelDelta)

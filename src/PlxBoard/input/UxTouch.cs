@@ -81,6 +81,7 @@ public sealed partial class UxTouch : Component
         ms_bPressOverUi = false;
         ms_bTerminate = false;
         UxJogVertical.Reset();
+        UxKeyboard.Reset();
     }
 
     protected override void Start()
