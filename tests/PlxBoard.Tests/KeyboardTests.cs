@@ -22,8 +22,8 @@ public sealed class KeyboardTests : IDisposable
     private List<string> Names() => [.. _r.Named.Select(e => e.Name)];
 
     /// <summary>The script's spelling of a chord: "Ctrl+Shift+Z".</summary>
-    private static string ScriptChord(KeyChord _chord) =>
-        ((_chord.Mods & KeyMods.Ctrl) != 0 ? "Ctrl+" : "") + ((_chord.Mods & KeyMods.Shift) != 0 ? "Shift+" : "") + _chord.Key;
+    private static string ScriptChord(UxKeyChord _chord) =>
+        ((_chord.Mods & UxKeyMods.Ctrl) != 0 ? "Ctrl+" : "") + ((_chord.Mods & UxKeyMods.Shift) != 0 ? "Shift+" : "") + _chord.Key;
 
     [Fact]
     public void Every_chord_of_the_table_posts_its_event_once_at_the_pointer()

@@ -6,7 +6,7 @@ namespace PlxBoard;
 
 /// <summary>Modifier keys of a chord: either Control key counts as Ctrl, either Shift key as Shift.</summary>
 [Flags]
-public enum KeyMods
+public enum UxKeyMods
 {
     None = 0,
     Ctrl = 1,
@@ -14,7 +14,7 @@ public enum KeyMods
 }
 
 /// <summary>One entry of the keyboard table: the key going down with exactly these modifiers held posts the event.</summary>
-public readonly record struct KeyChord(Key Key, KeyMods Mods, string Event);
+public readonly record struct UxKeyChord(Key Key, UxKeyMods Mods, string Event);
 
 /// <summary>
 /// The desktop's keys and mouse wheel as engine events at the pointer: each carries the mouse position in
@@ -26,43 +26,43 @@ public static class UxKeyboard
     public const string WheelEvent = "UxMouseWheel";
     public const string WheelDeltaName = "WheelDelta";
 
-    public static readonly KeyChord[] ms_aChords =
+    public static readonly UxKeyChord[] ms_aChords =
     [
-        new(Key.H, KeyMods.None, "UxKeyHomeAdd"),
-        new(Key.A, KeyMods.None, "UxKeyAwayAdd"),
-        new(Key.B, KeyMods.None, "UxKeyBallAdd"),
-        new(Key.L, KeyMods.None, "UxKeyLineAdd"),
-        new(Key.C, KeyMods.None, "UxKeyAreaAdd"),
-        new(Key.T, KeyMods.None, "UxKeyTextAdd"),
-        new(Key.G, KeyMods.None, "UxKeyBallGive"),
-        new(Key.R, KeyMods.None, "UxKeyBallRelease"),
-        new(Key.Delete, KeyMods.None, "UxKeyCtrRemove"),
-        new(Key.Delete, KeyMods.Shift, "UxKeyObjectRemove"),
-        new(Key.Delete, KeyMods.Ctrl, "UxKeyFrameRemove"),
-        new(Key.F, KeyMods.None, "UxKeyFrameNew"),
-        new(Key.LeftArrow, KeyMods.None, "UxKeyStepBackward"),
-        new(Key.RightArrow, KeyMods.None, "UxKeyStepForward"),
-        new(Key.Home, KeyMods.None, "UxKeyFrameFirst"),
-        new(Key.End, KeyMods.None, "UxKeyFrameLast"),
-        new(Key.Space, KeyMods.None, "UxKeyPlayToggle"),
-        new(Key.Tab, KeyMods.None, "UxKey3DToggle"),
-        new(Key.N, KeyMods.None, "UxKeyNamesToggle"),
-        new(Key.Z, KeyMods.Ctrl, "UxKeyUndo"),
-        new(Key.Y, KeyMods.Ctrl, "UxKeyRedo"),
-        new(Key.Z, KeyMods.Ctrl | KeyMods.Shift, "UxKeyRedo"),
-        new(Key.Alpha1, KeyMods.None, "UxKeyPassGround"),
-        new(Key.Alpha2, KeyMods.None, "UxKeyPassAir"),
-        new(Key.Alpha3, KeyMods.None, "UxKeyPassHigh"),
-        new(Key.K, KeyMods.None, "UxKeyKeeperToggle"),
-        new(Key.I, KeyMods.None, "UxKeyInfoToggle"),
-        new(Key.E, KeyMods.None, "UxKeyHighlightToggle"),
-        new(Key.Return, KeyMods.None, "UxKeyEdit"),
-        new(Key.M, KeyMods.None, "UxKeyMenu"),
-        new(Key.V, KeyMods.None, "UxKeyBriefTactics"),
-        new(Key.W, KeyMods.None, "UxKeyTeamChange"),
-        new(Key.P, KeyMods.None, "UxKeyNearCircle"),
-        new(Key.Backspace, KeyMods.Ctrl, "UxKeyBoardClear"),
-        new(Key.Backspace, KeyMods.None, "UxKeyCtrRemove"),
+        new(Key.H, UxKeyMods.None, "UxKeyHomeAdd"),
+        new(Key.A, UxKeyMods.None, "UxKeyAwayAdd"),
+        new(Key.B, UxKeyMods.None, "UxKeyBallAdd"),
+        new(Key.L, UxKeyMods.None, "UxKeyLineAdd"),
+        new(Key.C, UxKeyMods.None, "UxKeyAreaAdd"),
+        new(Key.T, UxKeyMods.None, "UxKeyTextAdd"),
+        new(Key.G, UxKeyMods.None, "UxKeyBallGive"),
+        new(Key.R, UxKeyMods.None, "UxKeyBallRelease"),
+        new(Key.Delete, UxKeyMods.None, "UxKeyCtrRemove"),
+        new(Key.Delete, UxKeyMods.Shift, "UxKeyObjectRemove"),
+        new(Key.Delete, UxKeyMods.Ctrl, "UxKeyFrameRemove"),
+        new(Key.F, UxKeyMods.None, "UxKeyFrameNew"),
+        new(Key.LeftArrow, UxKeyMods.None, "UxKeyStepBackward"),
+        new(Key.RightArrow, UxKeyMods.None, "UxKeyStepForward"),
+        new(Key.Home, UxKeyMods.None, "UxKeyFrameFirst"),
+        new(Key.End, UxKeyMods.None, "UxKeyFrameLast"),
+        new(Key.Space, UxKeyMods.None, "UxKeyPlayToggle"),
+        new(Key.Tab, UxKeyMods.None, "UxKey3DToggle"),
+        new(Key.N, UxKeyMods.None, "UxKeyNamesToggle"),
+        new(Key.Z, UxKeyMods.Ctrl, "UxKeyUndo"),
+        new(Key.Y, UxKeyMods.Ctrl, "UxKeyRedo"),
+        new(Key.Z, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyRedo"),
+        new(Key.Alpha1, UxKeyMods.None, "UxKeyPassGround"),
+        new(Key.Alpha2, UxKeyMods.None, "UxKeyPassAir"),
+        new(Key.Alpha3, UxKeyMods.None, "UxKeyPassHigh"),
+        new(Key.K, UxKeyMods.None, "UxKeyKeeperToggle"),
+        new(Key.I, UxKeyMods.None, "UxKeyInfoToggle"),
+        new(Key.E, UxKeyMods.None, "UxKeyHighlightToggle"),
+        new(Key.Return, UxKeyMods.None, "UxKeyEdit"),
+        new(Key.M, UxKeyMods.None, "UxKeyMenu"),
+        new(Key.V, UxKeyMods.None, "UxKeyBriefTactics"),
+        new(Key.W, UxKeyMods.None, "UxKeyTeamChange"),
+        new(Key.P, UxKeyMods.None, "UxKeyNearCircle"),
+        new(Key.Backspace, UxKeyMods.Ctrl, "UxKeyBoardClear"),
+        new(Key.Backspace, UxKeyMods.None, "UxKeyCtrRemove"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];
@@ -77,13 +77,13 @@ public static class UxKeyboard
     public static void Reset() => ms_bTextFocus = false;
 
     /// <summary>The modifiers held now.</summary>
-    public static KeyMods ModsHeld(Input _input)
+    public static UxKeyMods ModsHeld(Input _input)
     {
-        var mods = KeyMods.None;
+        var mods = UxKeyMods.None;
         if (_input.GetKey(Key.LeftControl) || _input.GetKey(Key.RightControl))
-            mods |= KeyMods.Ctrl;
+            mods |= UxKeyMods.Ctrl;
         if (_input.GetKey(Key.LeftShift) || _input.GetKey(Key.RightShift))
-            mods |= KeyMods.Shift;
+            mods |= UxKeyMods.Shift;
         return mods;
     }
 
