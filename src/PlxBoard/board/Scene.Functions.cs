@@ -113,13 +113,16 @@ public sealed partial class Scene
         return 1;
     }
 
-    /// <summary>A key point of the current object (with 2: of the player near the ball) in the current step.</summary>
+    /// <summary>
+    /// A key point of the current object (with 2: of the player near the ball) in the current step; nothing when
+    /// the object stands there already, since one object has one entry per step.
+    /// </summary>
     public static int PlxBoardPlayerCtrAdd_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
         if (!ParamGet(_pBase, nameof(PlxBoardPlayerCtrAdd_nF), out int v))
             return 0;
         var id = v == 2 ? ms_nPlayerNear : ms_nCurID;
-        if (id == 0)
+        if (id == 0 || TimeTableCheckExistCurrentStep(id))
             return 0;
         var add = new ActorCtrAdd();
         add.init(PointerPos, (int)SceneType.PlayerHome, id);
