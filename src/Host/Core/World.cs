@@ -212,8 +212,9 @@ public sealed class World
         Renderer?.Render(this);
         RunPhase(Phase.PostRender);
 
-        foreach (var n in _destroyQueue)
-            Remove(n);
+        // by index: a destroyed component may destroy what it owns elsewhere (its labels), which joins the queue
+        for (var i = 0; i < _destroyQueue.Count; i++)
+            Remove(_destroyQueue[i]);
         _destroyQueue.Clear();
     }
 
