@@ -128,6 +128,19 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>The templates the derived layer took on first use and the pitch nodes of the last board; part of <see cref="Reset"/>.</summary>
+    private static void NodesReset()
+    {
+        ms_ScenePlayerModelHome = null;
+        ms_ScenePlayerModelAway = null;
+        ms_ScenePlayerModelGK = null;
+        ms_ScenePlayerModelGKAway = null;
+        ms_SceneComment = null;
+        m_SceneLines = null;
+        m_scnGoal = null;
+        m_groundwide = null;
+    }
+
     /// <summary>
     /// Destroys a node that left its list, at the end of the frame; its components take what they show elsewhere
     /// (labels under "Information") with them. The board rebuilds objects from the timetable, never from such a node.

@@ -27,6 +27,14 @@ internal static class ObjectHandles
     // Well away from small ints, so an int mistakenly stored as a pointer does not resolve.
     private static nint s_next = 0x5100_0000;
 
+    /// <summary>Forgets every handle (the engine's records that held them are gone); new handles never repeat old ones.</summary>
+    public static void Reset()
+    {
+        s_objectOf.Clear();
+        s_handleOf.Clear();
+        s_nSweepAt = SweepFloor;
+    }
+
     /// <summary>Entries in the table, live or not yet swept.</summary>
     public static int Count => s_objectOf.Count;
 
