@@ -21,6 +21,8 @@ public sealed class App
         AppState.Reset();
         // a broken state definition ends start-up with its message instead of a half-configured app
         StateManager.ms_fnFatal = message => throw new StartupException(message);
+        // what a per-frame call or a UI handler throws is logged as an engine error, and the frame goes on
+        FaultLog.Sink = static line => StateManager.message(0, line);
         IClock clock = options.FixedDt is { } dt ? new FixedClock(dt) : new RealClock();
         World = new World(clock, device, platform) { Renderer = renderer };
         World.Screen.Width = options.Width;

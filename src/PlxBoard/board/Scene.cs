@@ -204,6 +204,7 @@ public sealed partial class Scene : Component
         btnHome = null;
         btnAway = null;
         s_global = null;
+        NodesReset();
         BoardStart();
     }
 }
