@@ -9,7 +9,12 @@ public static class AppState
         UxTouch.Reset();
         RenderStarter.Reset();
         Scene.Reset();
+        SceneBall.Reset();
+        ScenePlayer.Reset();
+        UxText.Reset();
         UxCamera.Reset();
         UxCosmos.Reset();
+        NewUIController.Reset();
+        ObjectHandles.Reset();
     }
 }

@@ -87,6 +87,57 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void ChordsHoldTheirModifiersInTheKeysFrameAndReleaseThemWithIt()
+    {
+        var (device, input, screen, time) = Make("key Ctrl+Shift+Z\nkey shift+Delete\nkey Alt+F4");
+        device.Poll(input, screen, time);
+        Assert.True(input.GetKeyDown(Key.Z));
+        Assert.True(input.GetKey(Key.LeftControl) && input.GetKey(Key.LeftShift));
+        Assert.True(input.GetKeyDown(Key.LeftControl) && input.GetKeyDown(Key.LeftShift));
+        device.Poll(input, screen, time);
+        Assert.False(input.GetKey(Key.Z) || input.GetKey(Key.LeftControl) || input.GetKey(Key.LeftShift));
+        device.Poll(input, screen, time);
+        Assert.True(input.GetKeyDown(Key.Delete) && input.GetKey(Key.LeftShift));
+        Assert.False(input.GetKey(Key.LeftControl));
+        device.Poll(input, screen, time);
+        device.Poll(input, screen, time);
+        Assert.True(input.GetKeyDown(Key.F4) && input.GetKey(Key.LeftAlt));
+    }
+
+    [Fact]
+    public void TheWheelTurnsForOneFrame()
+    {
+        var (device, input, screen, time) = Make("wheel 2.5\nwheel -0.25");
+        device.Poll(input, screen, time);
+        Assert.Equal(2.5f, input.MouseScrollDelta);
+        device.Poll(input, screen, time);
+        Assert.Equal(-0.25f, input.MouseScrollDelta);
+        device.Poll(input, screen, time);
+        Assert.Equal(0, input.MouseScrollDelta);
+    }
+
+    [Fact]
+    public void PitchPointsGoThroughTheResolverWhenTheStepRuns()
+    {
+        var (device, input, screen, time) = Make("down @10,5 right\nmove @-3.5,1e1\nmove @0,0");
+        var asked = new List<Vector2>();
+        device.ResolvePitchPoint = p =>
+        {
+            asked.Add(p);
+            return p == Vector2.Zero ? null : new Vector2(400 + p.X, 300 + p.Y);
+        };
+        device.Poll(input, screen, time);
+        Assert.True(input.GetButton("Fire2"));
+        Assert.Equal(new Vector3(410, 305, 0), input.MousePosition); // already screen pixels
+        device.Poll(input, screen, time);
+        Assert.Equal(new Vector3(396.5f, 310, 0), input.MousePosition);
+        Assert.Equal([new Vector2(10, 5), new Vector2(-3.5f, 10)], asked);
+        var e = Assert.Throws<ScriptException>(() => device.Poll(input, screen, time));
+        Assert.Equal(3, e.Line);
+        Assert.Contains("@0,0 is not in view", e.Message);
+    }
+
+    [Fact]
     public void ClickOnMissingObjectNamesTheLine()
     {
         var (device, input, screen, time) = Make("wait 1\nclick Canvas/Nope");
@@ -103,6 +154,18 @@ public class InputScriptTests
     [InlineData("down 1 2 sideways", 1, "unknown button")]
     [InlineData("move a b", 1, "bad position")]
     [InlineData("key Hyper", 1, "unknown key")]
+    [InlineData("key 5", 1, "unknown key '5'")]
+    [InlineData("key Ctrl+", 1, "unknown key ''")]
+    [InlineData("key Meta+Z", 1, "unknown modifier 'Meta'")]
+    [InlineData("down @10", 1, "bad pitch point '@10'")]
+    [InlineData("down @1,2,3", 1, "bad pitch point")]
+    [InlineData("move @a,2", 1, "bad pitch point")]
+    [InlineData("move @1,2 3", 1, "move expects 1 argument, got 2")]
+    [InlineData("down @1,2 left 3", 1, "down expects 1 to 2 arguments")]
+    [InlineData("down @1,2 up", 1, "unknown button")]
+    [InlineData("wheel", 1, "wheel expects 1 argument")]
+    [InlineData("wheel lots", 1, "bad wheel delta")]
+    [InlineData("wheel NaN", 1, "bad wheel delta")]
     [InlineData("touch 1 2 3", 1, "pairs of coordinates")]
     [InlineData("up now", 1, "up expects 0 arguments")]
     public void MalformedLinesNameLineAndProblem(string script, int line, string message)

@@ -77,6 +77,36 @@ public class BridgeRecordTests : IDisposable
     }
 
     [Fact]
+    public void The_handle_table_stays_bounded_over_thousands_of_notifications_of_made_and_destroyed_nodes()
+    {
+        var r = StateManager.create_event("Probe")!;
+        var kept = Enumerable.Range(0, 50).Select(i => _f.World.CreateNode("Kept" + i)).ToArray();
+        var handles = kept.Select(n => ObjectHandles.Alloc(n)).ToArray();
+        var peak = 0;
+        for (var round = 0; round < 5000; round++)
+        {
+            // one notification per round: a panel is made, stored in a record, read back and destroyed
+            var panel = _f.World.CreateNode("Panel");
+            Assert.True(r.set_variable("UxComponent", panel));
+            Assert.True(r.get_ptr("UxComponent", out Node? back));
+            Assert.Same(panel, back);
+            _f.World.Destroy(panel);
+            Assert.True(r.get_ptr("UxComponent", out Node? gone));
+            Assert.Null(gone);
+            // objects that are only dropped, never destroyed, leave once collected
+            ObjectHandles.Alloc(new object());
+            if (round % 100 == 99)
+                GC.Collect();
+            peak = Math.Max(peak, ObjectHandles.Count);
+            _f.World.Step();
+        }
+        Assert.True(peak < 600, $"the table grew to {peak} entries");
+        // the live ones kept their handles through every sweep
+        Assert.Equal(handles, kept.Select(n => ObjectHandles.Alloc(n)));
+        Assert.All(kept.Zip(handles), p => Assert.Same(p.First, ObjectHandles.Resolve(p.Second)));
+    }
+
+    [Fact]
     public void NullHandlesNeverReachTheEngine()
     {
         var r = new StateDStructureValue(0);

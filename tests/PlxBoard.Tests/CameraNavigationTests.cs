@@ -229,4 +229,85 @@ public sealed class CameraNavigationTests : IDisposable
         Assert.Equal(_fExpected, UxCamera.m_fDistCam, 1e-4f);
         Assert.Equal(_fExpected, Vector3.Distance(_f.Cam3D.Node.Position, UxCamera.m_v3CamCenterStart), 1e-3f);
     }
+
+    /// <summary>"UxCameraWheelZoom_nF" as a definition calls it on "UxMouseWheel": its parameter, the event's delta and pointer.</summary>
+    private static int WheelZoom(int _nDelta, Vector2 _v2Screen)
+    {
+        var b = StateManager.create_event("Args")!;
+        b.set_int(nameof(UxCamera.UxCameraWheelZoom_nF), 1);
+        var e = StateManager.create_event("BaseStateEventGlobal")!;
+        int[] pos = [(int)_v2Screen.X, (int)_v2Screen.Y];
+        e.add_int_arry("BasePos_anV", pos, pos.Length);
+        e.add_int(UxKeyboard.WheelDeltaName, _nDelta);
+        return UxCamera.UxCameraWheelZoom_nF(b.m_pDStructureValue, e.m_pDStructureValue, 0, 0);
+    }
+
+    [Theory]
+    [InlineData(100, 1200, 250)]  // one notch away from the user, right of and below the centre: closer
+    [InlineData(-250, 300, 700)]  // two and a half toward the user: wider
+    public void The_wheel_zooms_the_2D_view_about_the_pitch_point_under_the_pointer(int _nDelta, float _fX, float _fY)
+    {
+        var p = new Vector2(_fX, _fY);
+        var under = GroundUnder(p);
+        var size = _f.Main.OrthographicSize;
+        Assert.Equal(1, WheelZoom(_nDelta, p));
+        Assert.Equal(size * MathF.Pow(UxCamera.WheelZoomStep, _nDelta / 100f), _f.Main.OrthographicSize, 1e-3f);
+        AssertNear(under, GroundUnder(p), 2e-3f);
+        // the on-screen size of markers follows at once, as after a pinch's frame
+        var kz = _f.Main.ScreenToWorldPoint(Vector3.Zero).Z - _f.Main.ScreenToWorldPoint(new Vector3(1, 1, 0)).Z;
+        Assert.Equal(kz, UxCamera.ms_fZoom, 1e-5f);
+        Assert.True(Scene.ms_bTimeTableUpdate);
+    }
+
+    [Theory]
+    [InlineData(5000, 4f)]
+    [InlineData(-5000, 100f)]
+    public void The_wheel_stops_at_the_pinchs_size_limits(int _nDelta, float _fSize)
+    {
+        WheelZoom(_nDelta, new Vector2(800, 450));
+        Assert.Equal(_fSize, _f.Main.OrthographicSize, 1e-4f);
+        var p = _f.Main.Node.Position;
+        Assert.InRange(p.X, -50, 50);
+        Assert.InRange(p.Z, -40, 40);
+    }
+
+    [Fact]
+    public void The_wheel_moves_the_3D_camera_along_its_line_of_sight_within_the_follow_distances()
+    {
+        Assert.True(UxCamera.Camera3DOn(1));
+        var node = _f.Cam3D.Node;
+        var look = UxCamera.m_v3CamCenterStart;
+        var forward = node.Forward;
+        var dist = UxCamera.m_fDistCam;
+        var size = _f.Main.OrthographicSize;
+
+        Assert.Equal(1, WheelZoom(100, new Vector2(200, 200)));
+        Assert.Equal(dist * UxCamera.WheelZoomStep, UxCamera.m_fDistCam, 1e-3f);
+        AssertNear(look - forward * UxCamera.m_fDistCam, node.Position);
+        AssertNear(forward, node.Forward);
+        Assert.Equal(size, _f.Main.OrthographicSize); // the top view stays as it was
+
+        WheelZoom(5000, new Vector2(200, 200));
+        Assert.Equal(UxCamera.FollowDistMin, UxCamera.m_fDistCam, 1e-4f);
+        WheelZoom(-5000, new Vector2(200, 200));
+        Assert.Equal(UxCamera.FollowDistMax, UxCamera.m_fDistCam, 1e-4f);
+        // the follow step keeps the distance the wheel left
+        UxCamera.Camera3DDamping(1);
+        Assert.Equal(UxCamera.FollowDistMax, Vector3.Distance(node.Position, UxCamera.m_v3CamCenterStart), 1e-2f);
+    }
+
+    [Fact]
+    public void The_wheel_zoom_needs_its_parameter_and_the_wheels_event()
+    {
+        var size = _f.Main.OrthographicSize;
+        var empty = StateManager.create_event("Args")!.m_pDStructureValue;
+        var b = StateManager.create_event("Args")!;
+        b.set_int(nameof(UxCamera.UxCameraWheelZoom_nF), 0);
+        var noDelta = StateManager.create_event("BaseStateEventGlobal")!;
+        noDelta.add_int_arry("BasePos_anV", [800, 450], 2);
+        Assert.Equal(0, UxCamera.UxCameraWheelZoom_nF(empty, noDelta.m_pDStructureValue, 0, 0));
+        Assert.Equal(0, UxCamera.UxCameraWheelZoom_nF(b.m_pDStructureValue, noDelta.m_pDStructureValue, 0, 0));
+        Assert.Equal(0, UxCamera.UxCameraWheelZoom_nF(b.m_pDStructureValue, 0, 0, 0));
+        Assert.Equal(size, _f.Main.OrthographicSize);
+    }
 }

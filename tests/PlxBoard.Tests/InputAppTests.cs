@@ -83,7 +83,8 @@ public sealed class InputAppTests : IDisposable
         var p = Scene.TimeTableCreate(new Vector3(12, 0, -6), (int)Scene.SceneType.PlayerHome, 0, 0);
         _r.Frames(3);
         var size = MainCamera.OrthographicSize;
-        _r.Run("down 640 360 right\nmove 640 300\nup"); // the virtual fingers spread apart
+        _r.Run("touch 640 330 640 390\ntouch 640 300 640 420\nrelease"); // two fingers spread apart
+        _r.Frames(1);
         Assert.True(MainCamera.OrthographicSize < size, $"{MainCamera.OrthographicSize} from {size}");
 
         _r.Run("click Canvas/BoardBar/Camera3D");
@@ -116,5 +117,27 @@ public sealed class InputAppTests : IDisposable
         var ring = Scene.ms_objSelectedCircle!;
         Assert.Equal(new Vector3(10, 0, 10), ring.Position);
         Assert.True(ring.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_script_press_at_a_pitch_point_lands_on_it_through_the_camera_of_the_view()
+    {
+        _r.Run("down @10,5\nup");
+        var pixel = MainCamera.WorldToScreenPoint(new Vector3(10, 0, 5)) with { Z = 0 };
+        Assert.True(Vector3.Distance(pixel, UxTouch.m_v3Before) < 1, $"{UxTouch.m_v3Before} vs {pixel}");
+        // the event carries whole pixels: the grass point is the pitch point's within one pixel on each axis
+        var perPixel = MathF.Abs(UxCamera.ms_fZoom);
+        var off = UxCamera.ms_v3LastCollide - new Vector3(10, 0, 5);
+        Assert.True(MathF.Abs(off.X) < perPixel && MathF.Abs(off.Z) < perPixel, $"{UxCamera.ms_v3LastCollide}");
+
+        // in 3D the same step aims through the 3D camera, wherever it stands; the press hits the grass there
+        _r.Run("click Canvas/BoardBar/Camera3D");
+        _r.Frames(3);
+        Assert.True(UxCamera.ms_b3DMode);
+        var cam3D = _r.World.Find("3DCamera")!.GetComponent<Camera>()!;
+        _r.Run("down @-20.5,12.25\nmove @-20.5,12.25\nup");
+        var aim = cam3D.WorldToScreenPoint(new Vector3(-20.5f, 0, 12.25f)) with { Z = 0 };
+        Assert.True(Vector3.Distance(aim, UxTouch.m_v3Before) < 1, $"{UxTouch.m_v3Before} vs {aim}");
+        Assert.True(Vector3.Distance(new Vector3(-20.5f, 0, 12.25f), UxCamera.ms_v3LastCollide) < 0.5f, $"{UxCamera.ms_v3LastCollide}");
     }
 }

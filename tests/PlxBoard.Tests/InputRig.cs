@@ -39,10 +39,14 @@ internal sealed class InputRigDevice(ScriptedInputDevice script) : IInputDevice
 /// <summary>One pointer event as the state engine received it.</summary>
 internal sealed record PointerEvent(string Kind, int[] Pos);
 
+/// <summary>A key, wheel or jog event as the state engine received it; the wheel's delta when it had one.</summary>
+internal sealed record NamedEvent(string Name, int[] Pos, int? WheelDelta);
+
 /// <summary>
 /// The real app, headless at a fixed step, with its real state definitions and layouts, driven by the scripted
 /// input device. Beside the app's machines a probe machine records every pointer event with its positions,
-/// and the Q and Back key events, as the engine delivers them.
+/// the Q and Back key events, and the keyboard table's, the wheel's and the jog wheel's events, as the engine
+/// delivers them.
 /// </summary>
 internal sealed class InputRig : IDisposable
 {
@@ -54,6 +58,7 @@ internal sealed class InputRig : IDisposable
     public readonly InputRigDevice Device;
     public readonly App App;
     public readonly List<PointerEvent> Events = [];
+    public readonly List<NamedEvent> Named = [];
     public readonly List<string> Log = [];
 
     public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux")
@@ -62,11 +67,13 @@ internal sealed class InputRig : IDisposable
         Device = new InputRigDevice(Script);
         EngineConsole.LineWritten += OnLine;
         StateManager.ProcessReg("InputProbe_nF", Probe);
+        StateManager.ProcessReg("InputProbeNamed_strF", ProbeNamed);
         var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--size", $"{width}x{height}"]);
         App = new App(options, Device, Script, Platform, null);
         // the engine's update starts on the 16th frame: posted events are answered from then on
         Frames(16);
         Events.Clear();
+        Named.Clear();
     }
 
     public World World => App.World;
@@ -109,10 +116,25 @@ internal sealed class InputRig : IDisposable
             4 => "Q",
             5 => "back",
             6 => "slow move",
+            8 => "secondary",
             _ => "cast",
         }, pos));
         return 1;
     }
+
+    private int ProbeNamed(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        new StateDStructureValue(_pBase).get_string("InputProbeNamed_strF", out var name);
+        var evt = new StateDStructureValue(_pEvent);
+        var pos = evt.get_int_arry("BasePos_anV", out _) ?? [];
+        Named.Add(new NamedEvent(name!, pos, evt.get_int(UxKeyboard.WheelDeltaName, out var wheel) ? wheel : null));
+        return 1;
+    }
+
+    /// <summary>The probe's handlers for the named events: every event of the keyboard table, the wheel, the jog.</summary>
+    private static string NamedHandlers() => string.Concat(UxKeyboard.ms_aChords.Select(c => c.Event)
+        .Concat([UxKeyboard.WheelEvent, "UxJogLeft", "UxJogRight"]).Distinct()
+        .Select(n => $"\n          - {{ event: {n}, do: [ {{ InputProbeNamed_strF: \"{n}\" }} ] }}"));
 
     /// <summary>The app's content with the probe machine added to the state definitions.</summary>
     private static string ProbeContent()
@@ -120,7 +142,7 @@ internal sealed class InputRig : IDisposable
         var dir = Directory.CreateTempSubdirectory("plx-input-content").FullName;
         CopyTree(Path.Combine(AppContext.BaseDirectory, "state"), Path.Combine(dir, "state"));
         CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(dir, "assets"));
-        File.WriteAllText(Path.Combine(dir, "state", "InputProbe.data"), """
+        File.WriteAllText(Path.Combine(dir, "state", "InputProbe.data"), $$"""
             machines:
               - name: InputProbe
                 initial: On
@@ -133,6 +155,7 @@ internal sealed class InputRig : IDisposable
                       - { event: UxKeyboardPushQ, do: [ { InputProbe_nF: 4 } ] }
                       - { event: KeyInputBack, do: [ { InputProbe_nF: 5 } ] }
                       - { event: ProbeCast, do: [ { InputProbe_nF: 7 } ] }
+                      - { event: UxPointPushSecondary, do: [ { InputProbe_nF: 8 } ] }{{NamedHandlers()}}
               - name: InputProbeSlow
                 initial: On
                 states:

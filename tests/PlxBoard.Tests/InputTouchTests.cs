@@ -20,7 +20,7 @@ public sealed class InputTouchTests : IDisposable
 
     private void AssertEvents(params PointerEvent[] _expected)
     {
-        var actual = _r.Events.Where(e => e.Kind is "push" or "move" or "release").ToList();
+        var actual = _r.Events.Where(e => e.Kind is "push" or "secondary" or "move" or "release").ToList();
         Assert.Equal(_expected.Select(e => $"{e.Kind} [{string.Join(",", e.Pos)}]"),
                      actual.Select(e => $"{e.Kind} [{string.Join(",", e.Pos)}]"));
     }
@@ -110,18 +110,47 @@ public sealed class InputTouchTests : IDisposable
         Assert.Single(Cutters());
     }
 
-    [Theory]
-    [InlineData("right", 290)]
-    [InlineData("middle", 310)]
-    public void The_secondary_and_middle_buttons_emulate_two_fingers(string _strButton, int _nSecondX)
+    [Fact]
+    public void The_secondary_button_drives_one_pointer_whose_push_is_its_own_event()
     {
-        _r.Run($"down 300 320 {_strButton}"); // screen (300, 400)
+        _r.Run("down 300 320 right"); // screen (300, 400)
+        Assert.Equal(new System.Numerics.Vector3(300, 400, 0), UxTouch.m_v3Before);
         _r.Run("move 310 320");
         _r.Frames(2);
         _r.Run("up");
-        AssertEvents(Ev("push", 300, 1400, 300, -600), Ev("move", 310, 1400, _nSecondX, -600), Ev("release"));
+        AssertEvents(Ev("secondary", 300, 400), Ev("move", 310, 400), Ev("release"));
+        Assert.Equal(["Push Cutter, Pre: 0 Cur: 0 Fire1: 0 Fire2: 1"], Cutters());
+        Assert.False(UxTouch.ms_bMouseSecondary);
+        Assert.Empty(UxTouch.m_stlVTouchMiddle);
+
+        // the next right press is a gesture of its own
+        _r.Run("down 50 60 right\nup");
+        Assert.Equal(2, Cutters().Count);
+        Assert.Equal(2, _r.Events.Count(e => e.Kind == "secondary"));
+    }
+
+    [Fact]
+    public void The_middle_button_moves_two_virtual_fingers_alike()
+    {
+        _r.Run("down 300 320 middle"); // screen (300, 400)
+        _r.Run("move 310 320");
+        _r.Frames(2);
+        _r.Run("up");
+        AssertEvents(Ev("push", 300, 1400, 300, -600), Ev("move", 310, 1400, 310, -600), Ev("release"));
         Assert.Single(Cutters());
         Assert.False(UxTouch.m_bMouse2);
+    }
+
+    [Fact]
+    public void A_middle_drag_keeps_its_two_fingers_while_the_right_button_joins_and_the_right_button_then_starts_over()
+    {
+        _r.Run("down 300 320 middle\ndown 300 320 right\nmove 320 320");
+        AssertEvents(Ev("push", 300, 1400, 300, -600), Ev("move", 320, 1400, 320, -600));
+        _r.Run("up\ndown 320 320 right\nup");
+        AssertEvents(Ev("push", 300, 1400, 300, -600), Ev("move", 320, 1400, 320, -600), Ev("release"),
+            Ev("secondary", 320, 400), Ev("release"));
+        Assert.Equal(2, Cutters().Count);
+        Assert.False(UxTouch.m_bMouse2 || UxTouch.ms_bMouseSecondary);
     }
 
     [Fact]
@@ -214,10 +243,13 @@ public sealed class InputTouchTests : IDisposable
         _r.Run("down 640 300");
         Assert.Equal(0, Measure()); // primary button held still
         _r.Run("up\ndown 640 300 right");
+        Assert.Equal(0, Measure()); // secondary button held still
+        _r.Run("up\ndown 640 300 middle");
         Assert.Equal(0, Measure()); // two-point emulation held still
         _r.Run("up\ntouch 150 100 200 200");
         Assert.Equal(0, Measure()); // two fingers resting
         Assert.Equal(3, _r.Events.Count(e => e.Kind == "push"));
+        Assert.Equal(1, _r.Events.Count(e => e.Kind == "secondary"));
     }
 
     private sealed class CountingActor : Actor

@@ -7,18 +7,20 @@ using Xunit.Abstractions;
 namespace PlxBoard.Tests;
 
 /// <summary>
-/// The real first screen in a real window (run on a display, e.g. under xvfb-run): a small tactic of three
-/// players with a dribble, a ground pass and a lofted pass, a highlight and an information ring, a line, an
-/// ellipse and a text, captured in 2D and in 3D in the middle of the lofted pass.
+/// The real first screen in a real window (on the display, or on a private Xvfb server without one; skipped
+/// without either): a small tactic of three players with a dribble, a ground pass and a lofted pass, a highlight
+/// and an information ring, a line, an ellipse and a text, captured in 2D and in 3D in the middle of the lofted
+/// pass.
 /// </summary>
 [Trait("Category", "Windowed")]
 public sealed class WindowedPlayTests(ITestOutputHelper output)
 {
     private static readonly string s_shots = Path.Combine(Path.GetTempPath(), "plxboard-shots");
 
-    [Fact]
+    [WindowedFact(inProcess: true)]
     public void A_play_in_2D_and_3D_shows_the_kits_on_the_pitch()
     {
+        using var display = VirtualDisplay.Start();
         Directory.CreateDirectory(s_shots);
         var data = Directory.CreateTempSubdirectory("plx-play").FullName;
         var options = CommandLine.Parse(["--size", "1280x720", "--fixed-dt", "0.016", "--data", data]);

@@ -3,19 +3,21 @@ using Host;
 
 namespace PlxBoard.Tests;
 
-/// <summary>The real app in a window (under xvfb-run when there is no display): its screenshot shows the pitch.</summary>
+/// <summary>
+/// The real app in a window (under xvfb-run when there is no display; skipped without either): its screenshot
+/// shows the pitch.
+/// </summary>
 [Trait("Category", "Windowed")]
 public class WindowedSmokeTests
 {
-    [Fact]
+    [WindowedFact(inProcess: false)]
     public async Task ScreenshotShowsThePitch()
     {
         var dir = Directory.CreateTempSubdirectory("plx-smoke").FullName;
         var shot = Path.Combine(dir, "shot.png");
         var app = typeof(App).Assembly.Location;
         var args = $"\"{app}\" --frames 30 --fixed-dt 0.016 --size 1280x720 --data \"{dir}\" --screenshot \"{shot}\"";
-        var headlessDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = headlessDisplay
+        var psi = VirtualDisplay.Needed
             ? new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1600x900x24\" dotnet {args}")
             : new ProcessStartInfo("dotnet", args);
         psi.RedirectStandardOutput = true;

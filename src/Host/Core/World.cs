@@ -3,7 +3,8 @@ namespace Host;
 /// <summary>
 /// The running scene graph and its frame loop. One frame: the clock advances, input is read, pending
 /// components start, then updates, late updates, drawing and post-render calls run in execution order,
-/// and destroyed nodes are removed.
+/// and destroyed nodes are removed. A component's call that throws goes to <see cref="FaultLog"/> and the
+/// frame goes on with the next component.
 /// </summary>
 public sealed class World
 {
@@ -165,7 +166,7 @@ public sealed class World
             c.Destroyed = true;
             if (c.Awoken)
             {
-                try { c.OnDestroy(); }
+                try { Call(c, Phase.Destroy); }
                 finally { _components.Remove(c); }
             }
         }
@@ -182,7 +183,7 @@ public sealed class World
         c.Destroyed = true;
         if (c.Awoken)
         {
-            c.OnDestroy();
+            Call(c, Phase.Destroy);
             _components.Remove(c);
         }
         c.Node.RemoveComponent(c);
@@ -204,7 +205,7 @@ public sealed class World
             if (!c.Started && c.IsActiveAndEnabled)
             {
                 c.Started = true;
-                c.Start();
+                Call(c, Phase.Start);
             }
         }
         RunPhase(Phase.Update);
@@ -212,8 +213,9 @@ public sealed class World
         Renderer?.Render(this);
         RunPhase(Phase.PostRender);
 
-        foreach (var n in _destroyQueue)
-            Remove(n);
+        // by index: a destroyed component may destroy what it owns elsewhere (its labels), which joins the queue
+        for (var i = 0; i < _destroyQueue.Count; i++)
+            Remove(_destroyQueue[i]);
         _destroyQueue.Clear();
     }
 
@@ -223,7 +225,7 @@ public sealed class World
         SortIfDirty();
         foreach (var c in _components.ToArray())
             if (c.IsActiveAndEnabled)
-                c.OnApplicationPause(paused);
+                Call(c, paused ? Phase.Pause : Phase.Resume);
     }
 
     /// <summary>Tells every live component that the app quits.</summary>
@@ -232,10 +234,36 @@ public sealed class World
         SortIfDirty();
         foreach (var c in _components.ToArray())
             if (!c.Destroyed)
-                c.OnApplicationQuit();
+                Call(c, Phase.Quit);
     }
 
-    private enum Phase { Update, LateUpdate, PostRender }
+    private enum Phase { Start, Update, LateUpdate, PostRender, Pause, Resume, Quit, Destroy }
+
+    private static readonly string[] s_phaseNames =
+        ["Start", "Update", "LateUpdate", "OnPostRender", "OnApplicationPause", "OnApplicationPause", "OnApplicationQuit", "OnDestroy"];
+
+    /// <summary>One call of a component; what it throws is reported and the caller goes on.</summary>
+    private static void Call(Component c, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Start: c.Start(); break;
+                case Phase.Update: c.Update(); break;
+                case Phase.LateUpdate: c.LateUpdate(); break;
+                case Phase.PostRender: c.OnPostRender(); break;
+                case Phase.Pause: c.OnApplicationPause(true); break;
+                case Phase.Resume: c.OnApplicationPause(false); break;
+                case Phase.Quit: c.OnApplicationQuit(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) when (!FaultLog.Rethrow)
+        {
+            FaultLog.Report(c, s_phaseNames[(int)phase], e);
+        }
+    }
 
     private void RunPhase(Phase phase)
     {
@@ -250,14 +278,9 @@ public sealed class World
             {
                 // added during this frame: start it now so it never updates unstarted
                 c.Started = true;
-                c.Start();
+                Call(c, Phase.Start);
             }
-            switch (phase)
-            {
-                case Phase.Update: c.Update(); break;
-                case Phase.LateUpdate: c.LateUpdate(); break;
-                default: c.OnPostRender(); break;
-            }
+            Call(c, phase);
         }
     }
 

@@ -3,11 +3,15 @@ using System.Numerics;
 
 namespace Host;
 
-public enum ScriptCommand { Wait, Down, Move, Up, Click, Key, Type, Screenshot, Touch, Release }
+public enum ScriptCommand { Wait, Down, Move, Up, Click, Key, Type, Screenshot, Touch, Release, Wheel }
 
-/// <summary>One line of an input script; positions are window pixels with the origin at the top-left.</summary>
+/// <summary>
+/// One line of an input script; positions are window pixels with the origin at the top-left, or, with
+/// <see cref="OnPitch"/>, the pitch point (x, z) of the first of <see cref="Points"/>. A key step holds
+/// <see cref="Modifiers"/> with its key; a wheel step turns the wheel by <see cref="Amount"/>.
+/// </summary>
 public sealed record ScriptStep(int Line, ScriptCommand Command, int Frames = 1, int Button = 0, Vector2[]? Points = null,
-    string Text = "", Key Key = Key.None);
+    string Text = "", Key Key = Key.None, bool OnPitch = false, Key[]? Modifiers = null, float Amount = 0);
 
 /// <summary>A malformed script line, or a step that cannot run (a click on a missing object).</summary>
 public sealed class ScriptException(int line, string message) : Exception($"script line {line}: {message}")
@@ -17,7 +21,8 @@ public sealed class ScriptException(int line, string message) : Exception($"scri
 
 /// <summary>
 /// Parses input scripts: one step per line, "#" starts a comment. Steps: wait N, down X Y [left|right|middle],
-/// move X Y, up, click PATH, key NAME, type TEXT, screenshot FILE, touch X Y [X Y ...], release.
+/// down @X,Z [left|right|middle], move X Y, move @X,Z, up, click PATH, key [Ctrl+][Shift+][Alt+]NAME,
+/// type TEXT, screenshot FILE, touch X Y [X Y ...], release, wheel N.
 /// </summary>
 public static class InputScript
 {
@@ -48,10 +53,17 @@ public static class InputScript
             case "wait":
                 Expect(n, word, args, 1, 1);
                 return new ScriptStep(n, ScriptCommand.Wait, Frames: PositiveInt(n, args[0], "frame count"));
+            case "down" when args.Length > 0 && args[0].StartsWith('@'):
+                Expect(n, word, args, 1, 2);
+                return new ScriptStep(n, ScriptCommand.Down, Button: args.Length == 2 ? ButtonOf(n, args[1]) : 0,
+                    Points: [PitchPoint(n, args[0])], OnPitch: true);
             case "down":
                 Expect(n, word, args, 2, 3);
                 return new ScriptStep(n, ScriptCommand.Down, Button: args.Length == 3 ? ButtonOf(n, args[2]) : 0,
                     Points: [Point(n, args[0], args[1])]);
+            case "move" when args.Length > 0 && args[0].StartsWith('@'):
+                Expect(n, word, args, 1, 1);
+                return new ScriptStep(n, ScriptCommand.Move, Points: [PitchPoint(n, args[0])], OnPitch: true);
             case "move":
                 Expect(n, word, args, 2, 2);
                 return new ScriptStep(n, ScriptCommand.Move, Points: [Point(n, args[0], args[1])]);
@@ -74,9 +86,12 @@ public static class InputScript
                 return new ScriptStep(n, ScriptCommand.Click, Text: rest);
             case "key":
                 Expect(n, word, args, 1, 1);
-                if (!Enum.TryParse<Key>(args[0], true, out var key) || key == Key.None)
-                    throw new ScriptException(n, $"unknown key '{args[0]}'");
-                return new ScriptStep(n, ScriptCommand.Key, Key: key);
+                return Chord(n, args[0]);
+            case "wheel":
+                Expect(n, word, args, 1, 1);
+                if (!Number(args[0], out var amount))
+                    throw new ScriptException(n, $"bad wheel delta '{args[0]}': expected a number");
+                return new ScriptStep(n, ScriptCommand.Wheel, Amount: amount);
             case "type":
                 if (rest.Length == 0)
                     throw new ScriptException(n, "type expects a text");
@@ -107,10 +122,46 @@ public static class InputScript
 
     private static Vector2 Point(int n, string x, string y)
     {
-        if (!float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var fx) || !float.IsFinite(fx) ||
-            !float.TryParse(y, NumberStyles.Float, CultureInfo.InvariantCulture, out var fy) || !float.IsFinite(fy))
+        if (!Number(x, out var fx) || !Number(y, out var fy))
             throw new ScriptException(n, $"bad position '{x} {y}': expected two numbers");
         return new Vector2(fx, fy);
+    }
+
+    /// <summary>A finite number in the invariant culture.</summary>
+    private static bool Number(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>"@X,Z": a point of the pitch plane.</summary>
+    private static Vector2 PitchPoint(int n, string s)
+    {
+        var xz = s[1..].Split(',');
+        if (xz.Length != 2 || !Number(xz[0], out var x) || !Number(xz[1], out var z))
+            throw new ScriptException(n, $"bad pitch point '{s}': expected @X,Z with two numbers");
+        return new Vector2(x, z);
+    }
+
+    /// <summary>"Ctrl+Shift+Z": the modifiers are held with the key.</summary>
+    private static ScriptStep Chord(int n, string s)
+    {
+        var parts = s.Split('+');
+        var modifiers = new Key[parts.Length - 1];
+        for (var i = 0; i < modifiers.Length; i++)
+            modifiers[i] = parts[i].ToLowerInvariant() switch
+            {
+                "ctrl" => Key.LeftControl,
+                "shift" => Key.LeftShift,
+                "alt" => Key.LeftAlt,
+                _ => throw new ScriptException(n, $"unknown modifier '{parts[i]}' in '{s}': expected Ctrl, Shift or Alt"),
+            };
+        return new ScriptStep(n, ScriptCommand.Key, Key: KeyOf(n, parts[^1]), Modifiers: modifiers);
+    }
+
+    /// <summary>A key by its name; numbers are not names (they would reach keys that do not exist).</summary>
+    private static Key KeyOf(int n, string s)
+    {
+        if (s.Length == 0 || !char.IsLetter(s[0]) || !Enum.TryParse<Key>(s, true, out var key) || key == Key.None)
+            throw new ScriptException(n, $"unknown key '{s}'");
+        return key;
     }
 
     private static int ButtonOf(int n, string s) => s switch

@@ -24,6 +24,12 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>Centre of the UI object at a path, in bottom-left screen pixels; null when there is none.</summary>
     public Func<string, Vector2?>? ResolveUiPath { get; set; }
 
+    /// <summary>
+    /// Bottom-left screen pixels of the pitch point (x, 0, z) through the camera in use; null when there is no
+    /// camera or the point is not in front of it.
+    /// </summary>
+    public Func<Vector2, Vector2?>? ResolvePitchPoint { get; set; }
+
     /// <summary>Called when a screenshot step runs; it saves the frame once drawn.</summary>
     public Action<string>? ScreenshotRequested { get; set; }
 
@@ -48,7 +54,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         {
             _releaseNext = null;
             if (pending.Command == ScriptCommand.Key)
-                input.SetKey(pending.Key, false);
+                KeysSet(pending, input, false);
             else
                 Array.Clear(_held);
         }
@@ -72,11 +78,11 @@ public sealed class ScriptedInputDevice : IInputDevice
                 _waitLeft = step.Frames - 1;
                 break;
             case ScriptCommand.Down:
-                _mouse = ToScreen(step.Points![0], screen);
+                _mouse = Position(step, screen);
                 _held[step.Button] = true;
                 break;
             case ScriptCommand.Move:
-                _mouse = ToScreen(step.Points![0], screen);
+                _mouse = Position(step, screen);
                 break;
             case ScriptCommand.Up:
                 Array.Clear(_held);
@@ -89,8 +95,11 @@ public sealed class ScriptedInputDevice : IInputDevice
                 _releaseNext = step;
                 break;
             case ScriptCommand.Key:
-                input.SetKey(step.Key, true);
+                KeysSet(step, input, true);
                 _releaseNext = step;
+                break;
+            case ScriptCommand.Wheel:
+                input.AddScroll(step.Amount);
                 break;
             case ScriptCommand.Type:
                 input.AddChars(step.Text);
@@ -106,6 +115,24 @@ public sealed class ScriptedInputDevice : IInputDevice
                     _touches[i] = _touches[i] with { Phase = TouchPhase.Ended };
                 break;
         }
+    }
+
+    /// <summary>The step's modifiers and key go down (or up) together.</summary>
+    private static void KeysSet(ScriptStep step, Input input, bool held)
+    {
+        foreach (var m in step.Modifiers ?? [])
+            input.SetKey(m, held);
+        input.SetKey(step.Key, held);
+    }
+
+    /// <summary>The step's mouse position: window pixels, or the pitch point through the camera as it is now.</summary>
+    private Vector2 Position(ScriptStep step, Screen screen)
+    {
+        var p = step.Points![0];
+        if (!step.OnPitch)
+            return ToScreen(p, screen);
+        return ResolvePitchPoint?.Invoke(p) ?? throw new ScriptException(step.Line,
+            FormattableString.Invariant($"pitch point @{p.X},{p.Y} is not in view of a camera"));
     }
 
     private void SetTouches(Vector2[] points, Screen screen)

@@ -7,6 +7,7 @@ namespace Host.UI;
 /// target under it decides which element gets press, release, click and drag; a press selects the pressed element
 /// (a text input takes focus) and a press anywhere else clears the selection. The wheel goes to the scroll handler
 /// under the mouse. Runs before the app's components, so the app can ask <see cref="IsPointerOverUi(Vector2)"/>.
+/// A handler that throws is reported to <see cref="FaultLog"/>; the pointer's press, drag and release go on.
 /// </summary>
 public sealed class UiEventSystem : Component
 {
@@ -92,8 +93,8 @@ public sealed class UiEventSystem : Component
             Release(pos);
         _lastPos = pos;
 
-        if (input.MouseScrollDelta != 0)
-            Find<IUiScrollHandler>(Raycast(new Vector2(input.MousePosition.X, input.MousePosition.Y)))?.OnScroll(input.MouseScrollDelta);
+        if (input.MouseScrollDelta != 0 && Find<IUiScrollHandler>(Raycast(new Vector2(input.MousePosition.X, input.MousePosition.Y))) is { } scroll)
+            Send(scroll, Call.Scroll, default, input.MouseScrollDelta);
     }
 
     private static Vector2 PointerPosition(Input input)
@@ -116,11 +117,12 @@ public sealed class UiEventSystem : Component
         var selectable = _press as UiSelectable;
         SetSelected(selectable is { Interactable: true } ? selectable : null);
         var e = new UiPointerEvent(pos, pos, Vector2.Zero);
-        _press?.OnPointerDown(e);
+        if (_press is not null)
+            Send(_press, Call.PointerDown, e);
         if (_drag is { DragsAtOnce: true })
         {
             _dragging = true;
-            _drag.OnBeginDrag(e);
+            Send(_drag, Call.BeginDrag, e);
         }
     }
 
@@ -134,12 +136,12 @@ public sealed class UiEventSystem : Component
             {
                 // the drag takes the pointer over: the press ends without a click
                 _pressCancelled = true;
-                _press.OnPointerUp(e);
+                Send(_press, Call.PointerUp, e);
             }
-            _drag.OnBeginDrag(e);
+            Send(_drag, Call.BeginDrag, e);
         }
         if (_dragging)
-            _drag!.OnDrag(e);
+            Send(_drag!, Call.Drag, e);
     }
 
     private void Release(Vector2 pos)
@@ -148,12 +150,12 @@ public sealed class UiEventSystem : Component
         var e = new UiPointerEvent(pos, _pressPos, pos - _lastPos);
         if (_press is not null && !_pressCancelled)
         {
-            _press.OnPointerUp(e);
+            Send(_press, Call.PointerUp, e);
             if (ReferenceEquals(Find<IUiPointerHandler>(Raycast(pos)), _press))
-                _press.OnPointerClick(e);
+                Send(_press, Call.PointerClick, e);
         }
         if (_dragging)
-            _drag!.OnEndDrag(e);
+            Send(_drag!, Call.EndDrag, e);
         _press = null;
         _drag = null;
         _dragging = false;
@@ -169,6 +171,33 @@ public sealed class UiEventSystem : Component
         _hovered = hovered;
         if (hovered is not null)
             hovered.IsHovered = true;
+    }
+
+    private enum Call { PointerDown, PointerUp, PointerClick, BeginDrag, Drag, EndDrag, Scroll }
+
+    private static readonly string[] s_callNames =
+        ["OnPointerDown", "OnPointerUp", "OnPointerClick", "OnBeginDrag", "OnDrag", "OnEndDrag", "OnScroll"];
+
+    /// <summary>Hands one pointer call to a handler; what the handler throws is reported and the pointer goes on.</summary>
+    private static void Send(object handler, Call call, in UiPointerEvent e, float scroll = 0)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Call.PointerDown: ((IUiPointerHandler)handler).OnPointerDown(e); break;
+                case Call.PointerUp: ((IUiPointerHandler)handler).OnPointerUp(e); break;
+                case Call.PointerClick: ((IUiPointerHandler)handler).OnPointerClick(e); break;
+                case Call.BeginDrag: ((IUiDragHandler)handler).OnBeginDrag(e); break;
+                case Call.Drag: ((IUiDragHandler)handler).OnDrag(e); break;
+                case Call.EndDrag: ((IUiDragHandler)handler).OnEndDrag(e); break;
+                default: ((IUiScrollHandler)handler).OnScroll(scroll); break;
+            }
+        }
+        catch (Exception ex) when (!FaultLog.Rethrow)
+        {
+            FaultLog.Report(handler, s_callNames[(int)call], ex);
+        }
     }
 
     /// <summary>The nearest enabled handler on the node or above it.</summary>

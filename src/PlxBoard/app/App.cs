@@ -1,3 +1,4 @@
+using System.Numerics;
 using Host;
 using Host.UI;
 
@@ -20,6 +21,8 @@ public sealed class App
         AppState.Reset();
         // a broken state definition ends start-up with its message instead of a half-configured app
         StateManager.ms_fnFatal = message => throw new StartupException(message);
+        // what a per-frame call or a UI handler throws is logged as an engine error, and the frame goes on
+        FaultLog.Sink = static line => StateManager.message(0, line);
         IClock clock = options.FixedDt is { } dt ? new FixedClock(dt) : new RealClock();
         World = new World(clock, device, platform) { Renderer = renderer };
         World.Screen.Width = options.Width;
@@ -27,6 +30,7 @@ public sealed class App
         if (_script is not null)
         {
             _script.ResolveUiPath = path => World.Find(path)?.GetComponent<RectTransform>()?.GetScreenRect().Center;
+            _script.ResolvePitchPoint = PitchPointToScreen;
             if (renderer is not null)
                 _script.ScreenshotRequested = renderer.CaptureNextFrame;
         }
@@ -58,6 +62,16 @@ public sealed class App
             World.Step();
             FramesRun++;
         }
+    }
+
+    /// <summary>Screen pixels of the pitch point (x, 0, z) through the camera of the current view; null when not in front of it.</summary>
+    private static Vector2? PitchPointToScreen(Vector2 _v2Pitch)
+    {
+        var cam = UxCamera.ms_b3DMode ? UxCamera.m_cam3D : UxCamera.m_cam;
+        if (cam is null)
+            return null;
+        var p = cam.WorldToScreenPoint(new Vector3(_v2Pitch.X, 0, _v2Pitch.Y));
+        return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 
     /// <summary>The quit step: components hear it while the world still runs; then the board is dumped if asked.</summary>

@@ -7,7 +7,8 @@ namespace PlxBoard;
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
-    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "ToolTip.layout", "Markers.layout"];
+    public static readonly string[] Layouts =
+        ["Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "ToolTip.layout", "Markers.layout"];
 
     public static void Build(World world)
     {
@@ -29,6 +30,7 @@ public static class FirstScreen
             .AddComponent<UxTxtTranslate>()
             .AddComponent<UxComTranslate>()
             .AddComponent<NewUIController>()
+            .AddComponent<UxJogVertical>()
             .AddComponent<ToolBarState>()
             .AddComponent<UxTip>()
             .AddComponent<UxToolTip>();

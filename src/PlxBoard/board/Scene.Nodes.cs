@@ -86,7 +86,7 @@ public sealed partial class Scene
 
     public static Node? trajectory_add(int _nType) => trajectory_add_(_nType, IDGetNew());
 
-    /// <summary>Clears and unlists the node showing the object; false when none shows it.</summary>
+    /// <summary>Clears, unlists and destroys the node showing the object; false when none shows it.</summary>
     public static bool trajectory_remove(int _nObjID)
     {
         foreach (var type in s_anObjectTypes)
@@ -95,14 +95,22 @@ public sealed partial class Scene
                 continue;
             obj.CtrPosClear();
             trajectory_get(type)!.Remove(obj.Node);
+            NodeRelease(obj.Node);
             return true;
         }
         return false;
     }
 
-    public static bool trajectory_remove(int _nType, Node _trj) => trajectory_get(_nType)?.Remove(_trj) ?? false;
+    /// <summary>Unlists and destroys that node; false when the type's list does not hold it.</summary>
+    public static bool trajectory_remove(int _nType, Node _trj)
+    {
+        if (trajectory_get(_nType)?.Remove(_trj) != true)
+            return false;
+        NodeRelease(_trj);
+        return true;
+    }
 
-    /// <summary>Clears and empties every list but the ball's.</summary>
+    /// <summary>Clears, destroys and unlists every node but the ball's.</summary>
     public static void trajectory_remove_all()
     {
         for (var type = (int)SceneType.PlayerHome; type <= (int)SceneType.Text; type++)
@@ -110,9 +118,37 @@ public sealed partial class Scene
             if (trajectory_get(type) is not { } list)
                 continue;
             foreach (var node in list)
-                if (node is { IsDestroyed: false } && node.GetComponent<SceneObject>() is { } obj)
-                    obj.CtrPosClear();
+            {
+                if (node is not { IsDestroyed: false })
+                    continue;
+                node.GetComponent<SceneObject>()?.CtrPosClear();
+                NodeRelease(node);
+            }
             list.Clear();
         }
+    }
+
+    /// <summary>The templates the derived layer took on first use and the pitch nodes of the last board; part of <see cref="Reset"/>.</summary>
+    private static void NodesReset()
+    {
+        ms_ScenePlayerModelHome = null;
+        ms_ScenePlayerModelAway = null;
+        ms_ScenePlayerModelGK = null;
+        ms_ScenePlayerModelGKAway = null;
+        ms_SceneComment = null;
+        m_SceneLines = null;
+        m_scnGoal = null;
+        m_groundwide = null;
+    }
+
+    /// <summary>
+    /// Destroys a node that left its list, at the end of the frame; its components take what they show elsewhere
+    /// (labels under "Information") with them. The board rebuilds objects from the timetable, never from such a node.
+    /// </summary>
+    private static void NodeRelease(Node _node)
+    {
+        if (m_FocusMain?.Node == _node)
+            m_FocusMain = null;
+        _node.World?.Destroy(_node);
     }
 }

@@ -190,6 +190,7 @@ public sealed partial class Scene
 
         TimeCurrentGet();
         TimeTableUpdateHighlight();
+        UpdateFrameButtons(table.Count);
         ms_bTimeTableUpdate = false;
     }
 

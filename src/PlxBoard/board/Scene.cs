@@ -119,7 +119,11 @@ public sealed partial class Scene : Component
     public static Node? ms_SceneLine;
     public static Node? ms_SceneText;
 
-    protected override void Start() => BoardStart();
+    protected override void Start()
+    {
+        BoardStart();
+        FrameButtonTemplateFind();
+    }
 
     /// <summary>What the board component's start sets up: pools, empty lists, a new undo stack and the templates.</summary>
     private static void BoardStart()
@@ -200,6 +204,7 @@ public sealed partial class Scene : Component
         btnHome = null;
         btnAway = null;
         s_global = null;
+        NodesReset();
         BoardStart();
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PlxBoard;
 
 // The camera's registered functions: the state definitions switch views, frame and navigate through these.
@@ -17,6 +19,7 @@ public sealed partial class UxCamera
         StateManager.ProcessReg("UxCamera3DNavigationStart_nF", UxCamera3DNavigationStart_nF);
         StateManager.ProcessReg("UxCamera3DDamping_fF", UxCamera3DDamping_fF);
         StateManager.ProcessReg("UxCamera3DModeSet_nF", UxCamera3DModeSet_nF);
+        StateManager.ProcessReg("UxCameraWheelZoom_nF", UxCameraWheelZoom_nF);
     }
 
     /// <summary>Asks the board to rewind the 3D look-at point after this frame's updates.</summary>
@@ -140,5 +143,22 @@ public sealed partial class UxCamera
             return 0;
         CameraLookModeSet(mode, -1);
         return 1;
+    }
+
+    /// <summary>
+    /// Zooms by the event's wheel delta ("WheelDelta", notches × 100) about its pointer ("BasePos_anV"): the 2D view
+    /// about the pitch point under the pointer, the 3D view along its line of sight.
+    /// </summary>
+    public static int UxCameraWheelZoom_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (!new StateDStructureValue(_pBase).get_int(nameof(UxCameraWheelZoom_nF), out _) || _pEvent == 0)
+            return 0;
+        var evt = new StateDStructureValue(_pEvent);
+        if (!evt.get_int(UxKeyboard.WheelDeltaName, out var delta)
+            || evt.get_int_arry("BasePos_anV", out _) is not { Length: >= 2 } pos)
+            return 0;
+        var notches = delta / 100f;
+        var zoomed = ms_b3DMode ? WheelZoom3D(notches) : WheelZoom2D(notches, new Vector3(pos[0], pos[1], 0));
+        return zoomed ? 1 : 0;
     }
 }

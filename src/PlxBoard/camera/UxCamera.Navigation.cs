@@ -16,6 +16,9 @@ public sealed partial class UxCamera
     public const float ViewAngleMin = 0.08726646f;
     public const float ViewAngleMax = 1.553343f;
 
+    /// <summary>Factor on the view's size (2D) or distance (3D) per wheel notch away from the user.</summary>
+    public const float WheelZoomStep = 0.85f;
+
     /// <summary>
     /// Mid-point (screen x, 0, screen y) and spread of the event points: two when <paramref name="_nCount"/> is 2,
     /// else the first alone; false when there are too few.
@@ -183,6 +186,43 @@ public sealed partial class UxCamera
         node.Position = m_v3CamCenterStart - forward * m_fDistCam;
         node.LookAt(m_v3CamCenterStart);
         RenderStarter.ms_v3DebugPos = m_v3CamCenterStart;
+        Camera3DPlayerScaleUpdate(0);
+        return true;
+    }
+
+    /// <summary>
+    /// Wheel zoom of the 2D view: the orthographic size changes by <see cref="WheelZoomStep"/> per notch (within the
+    /// pinch's limits) and the camera moves so that the pitch point under <paramref name="_v3Screen"/> stays there.
+    /// </summary>
+    public static bool WheelZoom2D(float _fNotches, Vector3 _v3Screen)
+    {
+        if (m_cam is null)
+            return false;
+        var node = m_cam.Node;
+        var w = m_cam.ScreenToWorldPoint(_v3Screen);
+        m_cam.OrthographicSize = Math.Clamp(m_cam.OrthographicSize * MathF.Pow(WheelZoomStep, _fNotches),
+            CameraLens.MinSize2D, CameraLens.MaxSize2D);
+        node.Position += w - m_cam.ScreenToWorldPoint(_v3Screen);
+        node.Position = Camera2DClamp(node.Position);
+        ZoomMeasure();
+        Scene.scene_update();
+        return true;
+    }
+
+    /// <summary>
+    /// Wheel zoom of the 3D view: the distance to the look-at point changes by <see cref="WheelZoomStep"/> per notch,
+    /// within the follow step's limits, and the camera moves along its line of sight.
+    /// </summary>
+    public static bool WheelZoom3D(float _fNotches)
+    {
+        if (Camera3DFind() is not { } cam)
+            return false;
+        var node = cam.Node;
+        var dist = m_fDistCam > 0 ? m_fDistCam : Vector3.Distance(node.Position, m_v3CamCenterStart);
+        Camera3DDistSet(Math.Clamp(dist * MathF.Pow(WheelZoomStep, _fNotches), FollowDistMin, FollowDistMax));
+        var forward = m_v3Forward == Vector3.Zero ? node.Forward : m_v3Forward;
+        node.Position = m_v3CamCenterStart - forward * m_fDistCam;
+        node.LookAt(m_v3CamCenterStart);
         Camera3DPlayerScaleUpdate(0);
         return true;
     }

@@ -3,7 +3,7 @@ using Host;
 
 namespace PlxBoard;
 
-/// <summary>Makes a new track node with one key point at time 0 (used to place a ball).</summary>
+/// <summary>Makes a new track node with one key point at time 0 (used to place a ball); undo destroys it.</summary>
 public sealed class ActorTrajectoryCreate : Actor
 {
     public const int ms_nActorType = (int)ActorType.TrjCreate;
@@ -40,7 +40,9 @@ public sealed class ActorTrajectoryCreate : Actor
         if (m_trj is null)
             return;
         m_trj.GetComponent<SceneTrajectory>()?.CtrPosClear();
+        // the node is destroyed with its removal; the redo makes a new one
         Scene.trajectory_remove(m_nType, m_trj);
+        m_trj = null;
     }
 
     public override void Redo() => Create();

@@ -72,8 +72,12 @@ public sealed partial class UxTouch
         return ok ? 1 : 0;
     }
 
-    /// <summary>The jog wheels check the pointer here; there is none on this screen yet.</summary>
-    public static int UxMouseCastPointMove_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState) => 1;
+    /// <summary>Every jog wheel checks this frame's pointer movement.</summary>
+    public static int UxMouseCastPointMove_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        UxJogVertical.CheckJogs();
+        return 1;
+    }
 
     public static int UxMouseCastPointPush_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState) => 1;
 

@@ -8,7 +8,9 @@ namespace PlxBoard;
 /// The app's one input object. Every frame it reads the touches or the mouse into the list of live points
 /// and casts a push, move or release event to the state engine, which decides what the pointer does; it also
 /// keeps the visual scale of on-screen markers, opens an undo group at the start of every gesture and turns
-/// Escape and Q into engine events. Presses that land on the UI are left to the UI.
+/// Escape and Q into engine events. Presses that land on the UI are left to the UI. The primary and secondary
+/// mouse buttons each drive one pointer (the secondary's push has its own event); the middle button drives two
+/// virtual fingers that pan together.
 /// </summary>
 public sealed partial class UxTouch : Component
 {
@@ -18,7 +20,7 @@ public sealed partial class UxTouch : Component
     /// <summary>Live point of a marker or debug point that is not shown.</summary>
     private static readonly Vector3 s_v3Hidden = new(-100, -100, 0);
 
-    /// <summary>Offset of the two virtual fingers of the two-point emulation from the mouse.</summary>
+    /// <summary>Offset of the two virtual fingers of the middle button's emulation from the mouse.</summary>
     private static readonly Vector3 s_v3Emulation = new(0, 1000, 0);
 
     public static float ms_fVisualScale = 80;
@@ -28,6 +30,9 @@ public sealed partial class UxTouch : Component
     public static int ms_nCurIndexStep;
     public static bool m_bMouse1;
     public static bool m_bMouse2;
+
+    /// <summary>The secondary mouse button drives the one live point.</summary>
+    public static bool ms_bMouseSecondary;
     public static bool ms_bMove;
     public static Vector3 m_v3Before;
     public static Vector3 ms_v3Befor;
@@ -51,6 +56,7 @@ public sealed partial class UxTouch : Component
     public int nHashUxPointPush;
     public int nHashUxPointRelease;
     public int nHashUxPointMove;
+    public int nHashUxPointPushSecondary;
 
     /// <summary>Reads the pointer after the engine's pump and before the board.</summary>
     public override int ExecutionOrder => 200;
@@ -64,6 +70,7 @@ public sealed partial class UxTouch : Component
         ms_nCurIndexStep = 0;
         m_bMouse1 = false;
         m_bMouse2 = false;
+        ms_bMouseSecondary = false;
         ms_bMove = false;
         m_v3Before = Vector3.Zero;
         ms_v3Befor = Vector3.Zero;
@@ -73,6 +80,8 @@ public sealed partial class UxTouch : Component
         m_stlVTouchMiddle = [];
         ms_bPressOverUi = false;
         ms_bTerminate = false;
+        UxJogVertical.Reset();
+        UxKeyboard.Reset();
     }
 
     protected override void Start()
@@ -80,6 +89,7 @@ public sealed partial class UxTouch : Component
         nHashUxPointPush = StateManager.hash("UxPointPushMiddle");
         nHashUxPointRelease = StateManager.hash("UxPointReleaseMiddle");
         nHashUxPointMove = StateManager.hash("UxPointMoveMiddle");
+        nHashUxPointPushSecondary = StateManager.hash("UxPointPushSecondary");
         m_stlVTouch = [];
         m_stlVTouchCur = [];
         m_stlVTouchMiddle = [];
@@ -88,7 +98,15 @@ public sealed partial class UxTouch : Component
             cam3D.Enabled = false;
     }
 
-    protected override void Update() => InputStep();
+    protected override void Update()
+    {
+        InputStep();
+        // once per frame, not again when a control reruns the input step
+        UxKeyboard.KeyStep(World!);
+    }
+
+    /// <summary>A mouse button drives the live points.</summary>
+    private static bool MouseDriving => m_bMouse1 || m_bMouse2 || ms_bMouseSecondary;
 
     /// <summary>One input step: keys, visual scale, gesture start, then the touch or the mouse phase.</summary>
     public void InputStep()
@@ -116,11 +134,11 @@ public sealed partial class UxTouch : Component
             return;
         }
 
-        if ((nPrev == 0 && nTouch >= 1) || (nTouch == 0 && !m_bMouse1 && !m_bMouse2 && (fire1 || fire2 || fire3)))
+        if ((nPrev == 0 && nTouch >= 1) || (nTouch == 0 && !MouseDriving && (fire1 || fire2 || fire3)))
             CutterPush(nPrev, nTouch, fire1, fire2);
 
         var nCur = 0;
-        if (!m_bMouse1 && !m_bMouse2)
+        if (!MouseDriving)
             nCur = TouchPhaseRun(input, nPrev);
         DebugMarkers();
         if (nTouch != 0 || nCur != 0)
@@ -135,16 +153,23 @@ public sealed partial class UxTouch : Component
                 LiveRelease();
                 m_bMouse1 = false;
             }
-            if (!fire2 && !fire3)
+            if (fire2 && !m_bMouse2)
+                SecondaryMouseRun(input);
+            else
             {
-                if (m_bMouse2)
+                if (ms_bMouseSecondary)
+                {
+                    LiveRelease();
+                    ms_bMouseSecondary = false;
+                }
+                if (fire3)
+                    EmulationRun(input);
+                else if (m_bMouse2)
                 {
                     LiveRelease();
                     m_bMouse2 = false;
                 }
             }
-            else
-                EmulationRun(input, fire3);
         }
         DebugMarkers();
     }
@@ -174,7 +199,7 @@ public sealed partial class UxTouch : Component
         Vector2 p;
         if (_nPrev == 0 && _nTouch >= 1)
             p = _input.Touches[0].Position;
-        else if (_nTouch == 0 && _nPrev == 0 && !m_bMouse1 && !m_bMouse2 && anyFire)
+        else if (_nTouch == 0 && _nPrev == 0 && !MouseDriving && anyFire)
             p = new Vector2(_input.MousePosition.X, _input.MousePosition.Y);
         else
             return false;
@@ -237,17 +262,23 @@ public sealed partial class UxTouch : Component
         return nCur;
     }
 
-    private void PrimaryMouseRun(Input _input)
+    private void PrimaryMouseRun(Input _input) => OnePointRun(_input, ref m_bMouse1, nHashUxPointPush);
+
+    /// <summary>The secondary button drives one pointer like the primary; only its push is its own event.</summary>
+    private void SecondaryMouseRun(Input _input) => OnePointRun(_input, ref ms_bMouseSecondary, nHashUxPointPushSecondary);
+
+    /// <summary>The mouse as the one live point: a push when the button was not yet driving it, then moves.</summary>
+    private void OnePointRun(Input _input, ref bool _bDriving, int _nPush)
     {
         var live = m_stlVTouchMiddle;
         var p = _input.MousePosition;
         m_v3Before = p;
-        if (!m_bMouse1)
+        if (!_bDriving)
         {
-            m_bMouse1 = true;
+            _bDriving = true;
             live.Clear();
             live.Add(p);
-            StateEventCast(nHashUxPointPush);
+            StateEventCast(_nPush);
         }
         else if (live.Count > 0)
         {
@@ -262,11 +293,8 @@ public sealed partial class UxTouch : Component
         }
     }
 
-    /// <summary>
-    /// Two virtual fingers 1000 pixels above and below the mouse: the secondary button moves them in mirror
-    /// image (pinch and twist), the middle button moves both alike (two-finger pan).
-    /// </summary>
-    private void EmulationRun(Input _input, bool _bFire3)
+    /// <summary>Two virtual fingers 1000 pixels above and below the mouse that move alike (a two-finger pan).</summary>
+    private void EmulationRun(Input _input)
     {
         var live = m_stlVTouchMiddle;
         var p = _input.MousePosition;
@@ -289,7 +317,7 @@ public sealed partial class UxTouch : Component
                 var d = p - m_v3Before;
                 live[0] += d;
                 if (live.Count > 1)
-                    live[1] = _bFire3 ? live[1] + d : live[1] - d;
+                    live[1] += d;
                 ms_bMove = true;
                 StateEventCast(nHashUxPointMove);
             }

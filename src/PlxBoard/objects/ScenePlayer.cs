@@ -41,6 +41,8 @@ public sealed partial class ScenePlayer : SceneTrajectory
     /// <summary>Colour of the highlight ring.</summary>
     public static readonly Color ms_colHighlight = new(1f, 0.85f, 0.1f);
 
+    public static void Reset() => m_locomotion = new PlxLocomotion();
+
     // made at set-up, so every copy of the template has its own
     private Mesh? m_meshArrow;
     private PlxCurveRun? m_curve;
