@@ -42,8 +42,7 @@ public sealed partial class Scene
     /// <summary>The kind of the ball's play from the current step (1 along the ground, 2 in the air, 3 high).</summary>
     public static int PlxBoardPassKindSet_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
-        if (!new StateDStructureValue(_pBase).get_int(nameof(PlxBoardPassKindSet_nF), out var v) ||
-            v is < 1 or > 3 || !TimeTableCheckExistCurrentStep(BallID))
+        if (!ParamGet(_pBase, nameof(PlxBoardPassKindSet_nF), out int v) || v is < 1 or > 3 || !TimeTableCheckExistCurrentStep(BallID))
             return 0;
         TimeTablePlayerCurSet(BallID);
         var kind = new ActorCtrType();
@@ -55,7 +54,7 @@ public sealed partial class Scene
     /// <summary>Goes to a step: 0 and up that step (the last one when beyond), −1 the new-frame slot, −2 the last step.</summary>
     public static int PlxBoardStepSet_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
-        if (!new StateDStructureValue(_pBase).get_int(nameof(PlxBoardStepSet_nF), out var v) || v < -2)
+        if (!ParamGet(_pBase, nameof(PlxBoardStepSet_nF), out int v) || v < -2)
             return 0;
         var count = TimeTableCtrCount();
         var step = v switch
@@ -72,7 +71,7 @@ public sealed partial class Scene
     /// <summary>Finds the player nearest the ball for its ring; the board redraws only when he changes.</summary>
     public static int PlxBoardNearPlayerFind_fF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
-        if (!new StateDStructureValue(_pBase).get_float(nameof(PlxBoardNearPlayerFind_fF), out var v))
+        if (!ParamGet(_pBase, nameof(PlxBoardNearPlayerFind_fF), out float v))
             return 0;
         var before = ms_nPlayerNear;
         TimeTableBallNearPlayer(v);
@@ -83,25 +82,20 @@ public sealed partial class Scene
 
     /// <summary>With 1: the current step is the first; with 0: it is not.</summary>
     public static int PlxBoardStepFirst_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
-        Expect(_pBase, nameof(PlxBoardStepFirst_nIf), ms_nCurTimeStep == 0);
+        ExpectParam(_pBase, nameof(PlxBoardStepFirst_nIf), ms_nCurTimeStep == 0);
 
     /// <summary>With 1: an object of the board is selected; with 0: none is.</summary>
     public static int PlxBoardSelected_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
-        Expect(_pBase, nameof(PlxBoardSelected_nIf), ms_nCurID != 0 && TimeTableCtrInfoGet(ms_nCurID) is not null);
+        ExpectParam(_pBase, nameof(PlxBoardSelected_nIf), ms_nCurID != 0 && TimeTableCtrInfoGet(ms_nCurID) is not null);
 
     /// <summary>With 1: the selection is a player; with 0: it is not.</summary>
     public static int PlxBoardSelectedPlayer_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
-        Expect(_pBase, nameof(PlxBoardSelectedPlayer_nIf), ms_nCurID != 0 && TimeTableCtrInfoIsPlayer(ms_nCurID));
+        ExpectParam(_pBase, nameof(PlxBoardSelectedPlayer_nIf), ms_nCurID != 0 && TimeTableCtrInfoIsPlayer(ms_nCurID));
 
     /// <summary>With 1: the ball has a point in the current step; with 0: it has none.</summary>
     public static int PlxBoardBallCurrentExist_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
-        Expect(_pBase, nameof(PlxBoardBallCurrentExist_nIf), TimeTableCheckExistCurrentStep(BallID));
+        ExpectParam(_pBase, nameof(PlxBoardBallCurrentExist_nIf), TimeTableCheckExistCurrentStep(BallID));
 
-    /// <summary>The rule of the conditions that take an expected answer: 1 when the fact matches it, else 0.</summary>
-    private static int Expect(nint _pBase, string _strName, bool _bFact)
-    {
-        if (!new StateDStructureValue(_pBase).get_int(_strName, out var v))
-            return 0;
-        return (v == 1 && _bFact) || (v == 0 && !_bFact) ? 1 : 0;
-    }
+    private static int ExpectParam(nint _pBase, string _strName, bool _bFact) =>
+        ParamGet(_pBase, _strName, out int v) ? Expect(_bFact, v) : 0;
 }

@@ -62,6 +62,7 @@ public sealed partial class Scene
         StateManager.ProcessReg("PlxBoardSceneUpdateObject_nF", PlxBoardSceneUpdateObject_nF);
         StateManager.ProcessReg("PlxBoardPlayerTeamChange_nF", PlxBoardPlayerTeamChange_nF);
         StateManager.ProcessReg("PlxBoardSceneBriefTactics_nF", PlxBoardSceneBriefTactics_nF);
+        EditorFuncRegist();
     }
 
     // --- own parameters ------------------------------------------------------------------------
@@ -242,14 +243,25 @@ public sealed partial class Scene
 
     // --- whole-board commands ------------------------------------------------------------------
 
+    /// <summary>The home/away swap, as an edit that can be undone.</summary>
     public static int PlxBoardPlayerTeamChange_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
-        PlayerTeamChangeAll();
+        var change = new ActorTeamChange();
+        change.init();
+        m_ActorStack.Do(change);
         return 1;
     }
 
-    public static int PlxBoardSceneBriefTactics_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
-        SceneBriefTacticsApply();
+    /// <summary>The brief-tactics rings, as an edit that can be undone; 0 (and no edit) when nobody holds the ball.</summary>
+    public static int PlxBoardSceneBriefTactics_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (FinalHolderFind(out _) is null)
+            return 0;
+        var brief = new ActorBriefTactics();
+        brief.init();
+        m_ActorStack.Do(brief);
+        return 1;
+    }
 
     public static int PlxBoardSceneClear_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {

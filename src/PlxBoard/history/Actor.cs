@@ -32,6 +32,8 @@ public class Actor
         PlayerName = 21,
         PlayerModelToggle = 22,
         Cutter = 23,
+        TeamChange = 24,
+        BriefTactics = 25,
     }
 
     public int m_nActorType;

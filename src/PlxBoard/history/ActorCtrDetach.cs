@@ -41,4 +41,7 @@ public sealed class ActorCtrDetach : Actor
         Scene.TimeTableStepCurSet(m_nTimeStep);
         Do();
     }
+
+    /// <summary>A drag of the ball right after it carries the freed ball to the pointer, as one edit.</summary>
+    public override bool Merge(Actor _actor) => ActorCtrMove.MergeInto(_actor, Scene.BallID, m_nTimeStep, ref m_v3Pos);
 }
