@@ -474,6 +474,8 @@ public sealed class HistoryActionTests : BoardFixture
         Assert.Equal(new Vector3(3, 0, 3), BallTrack().CtrPosGet(0));
         Stack.Undo();
         Assert.Empty(Scene.m_stlVSceneBall);
+        Assert.Null(create.m_trj);
+        Assert.Null(Scene.m_FocusMain); // the camera does not follow the removed node
         Stack.Redo();
         Assert.NotSame(first, Scene.m_stlVSceneBall.Single());
     }
