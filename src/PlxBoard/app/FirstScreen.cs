@@ -7,7 +7,7 @@ namespace PlxBoard;
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
-    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "Markers.layout"];
+    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "Menu.layout", "Icons.layout", "Markers.layout"];
 
     public static void Build(World world)
     {
@@ -29,6 +29,7 @@ public static class FirstScreen
             .AddComponent<UxTxtTranslate>()
             .AddComponent<UxComTranslate>()
             .AddComponent<NewUIController>();
+        UxCosmos.HandlersAdd(handlers);
         foreach (var name in Layouts)
         {
             var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);
