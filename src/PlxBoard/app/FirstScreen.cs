@@ -7,7 +7,8 @@ namespace PlxBoard;
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
-    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Markers.layout"];
+    public static readonly string[] Layouts =
+        ["Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout", "Markers.layout"];
 
     public static void Build(World world)
     {
@@ -30,6 +31,7 @@ public static class FirstScreen
             .AddComponent<UxComTranslate>()
             .AddComponent<NewUIController>()
             .AddComponent<UxJogVertical>();
+        UxCosmos.HandlersAdd(handlers);
         foreach (var name in Layouts)
         {
             var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);
