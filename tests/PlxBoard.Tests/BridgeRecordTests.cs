@@ -199,6 +199,8 @@ public class BridgeRecordTests : IDisposable
         Assert.True(StateManager.variable_global_get()!.get_int("TimeDelta", out var td));
         Assert.Equal(3, td);
         Assert.Equal("step 3 of {Missing}", StateManager.variable_make_string(0, 0, 0, "step {TimeDelta} of {Missing}"));
-        Assert.False(StateManager.enum_get("EnumUXID", 101, StateManager.hash("strName"), out string? _));
+        Assert.True(StateManager.enum_get("EnumUXID", 101, StateManager.hash("strName"), out string? name));
+        Assert.Equal("Home", name);
+        Assert.False(StateManager.enum_get("EnumUXID", 109, StateManager.hash("strName"), out string? _));
     }
 }

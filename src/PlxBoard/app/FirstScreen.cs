@@ -8,7 +8,8 @@ public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
     public static readonly string[] Layouts =
-        ["Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "ToolTip.layout", "Markers.layout"];
+        ["Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
+         "ToolTip.layout", "Markers.layout"];
 
     public static void Build(World world)
     {
@@ -34,6 +35,7 @@ public static class FirstScreen
             .AddComponent<ToolBarState>()
             .AddComponent<UxTip>()
             .AddComponent<UxToolTip>();
+        UxCosmos.HandlersAdd(handlers);
         foreach (var name in Layouts)
         {
             var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);

@@ -60,15 +60,20 @@ public static class CameraLens
     /// <summary>Pixels kept clear at each side of the window: the tool bar stands in the left one.</summary>
     public const float SideBarWidth = 120f;
 
+    /// <summary>Pixels kept clear at the bottom of the window, where the bar for time stands, and as many at the top.</summary>
+    public const float BottomBarHeight = 72f;
+
     /// <summary>
     /// Orthographic size at which the pitch and its margin just fit a window of the given pixel size, between the
-    /// two side strips (the view stays centred, so the tool bar never covers a penalty area).
+    /// two side strips and the two bands at the bottom and the top (the view stays centred, so the tool bar never
+    /// covers a penalty area and the bar for time never a touchline).
     /// </summary>
     public static float FitSize2D(int _nWidth, int _nHeight)
     {
         const float hx = PitchModels.Length / 2 + FitMargin, hz = PitchModels.Width / 2 + FitMargin;
         var free = _nWidth - 2 * SideBarWidth;
-        var size = _nHeight > 0 && free > 0 ? MathF.Max(hz, hx * _nHeight / free) : hz;
+        var freeHeight = _nHeight - 2 * BottomBarHeight;
+        var size = free > 0 && freeHeight > 0 ? MathF.Max(hz * _nHeight / freeHeight, hx * _nHeight / free) : hz;
         return Math.Clamp(size, MinSize2D, MaxSize2D);
     }
 
