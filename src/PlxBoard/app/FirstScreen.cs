@@ -7,7 +7,7 @@ namespace PlxBoard;
 public static class FirstScreen
 {
     /// <summary>The layouts of the first screen, loaded under "Canvas" in this order.</summary>
-    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "Markers.layout"];
+    public static readonly string[] Layouts = ["Information.layout", "Editing.layout", "Board.layout", "TextPanel.layout", "ConfirmPanel.layout", "Notification.layout", "Markers.layout"];
 
     public static void Build(World world)
     {
