@@ -4,11 +4,14 @@ namespace Host.UI;
 /// A UI element that <see cref="UiManager"/> shows and hides by <see cref="Category"/> and <see cref="ViewName"/>.
 /// Showing activates the node and fades and scales it in over <see cref="Duration"/>; hiding fades it out, stops
 /// it taking pointers at once and deactivates the node at the end. The animation runs on the world's frame time.
+/// With <see cref="StartHidden"/> the element starts in its hidden look while its node stays active, so it can be
+/// found by path before it was ever hidden; hiding it then deactivates it at once.
 /// </summary>
 public sealed class UiView : Component
 {
     private float _progress = 1f;
     private float _target = 1f;
+    private bool _startHidden;
 
     public string Category { get; set; } = UiManager.MainCategory;
 
@@ -22,6 +25,20 @@ public sealed class UiView : Component
 
     /// <summary>Scale the element grows from when shown and shrinks to when hidden.</summary>
     public float HiddenScale { get; set; } = 0.8f;
+
+    /// <summary>
+    /// Start invisible and letting pointers through, with the node active (set before the element wakes). A
+    /// later show animates it in as from an inactive node.
+    /// </summary>
+    public bool StartHidden
+    {
+        get => _startHidden;
+        set
+        {
+            _startHidden = value;
+            _progress = _target = value ? 0f : 1f;
+        }
+    }
 
     /// <summary>Shown or being shown.</summary>
     public bool IsVisible => Node.ActiveSelf && _target == 1f;
@@ -46,9 +63,12 @@ public sealed class UiView : Component
             return;
         _target = 0f;
         Apply();
-        if (Duration <= 0 || !Node.ActiveInHierarchy)
+        // nothing of it is visible yet: no fade to wait for
+        if (Duration <= 0 || !Node.ActiveInHierarchy || _progress == 0f)
             Finish();
     }
+
+    protected internal override void Awake() => Apply();
 
     protected internal override void Update()
     {
