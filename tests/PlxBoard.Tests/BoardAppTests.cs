@@ -19,7 +19,7 @@ public sealed class BoardAppTests : IDisposable
         var canvas = _f.World.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
-        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Editing.layout"), canvas, new UiHandlerRegistry().AddComponent<NewUIController>());
+        LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", "Editing.layout"), canvas, ScreenHandlers.Of(_f.World));
         _f.World.CreateNode("Board").AddComponent<Scene>();
         _f.Frames(1);
 

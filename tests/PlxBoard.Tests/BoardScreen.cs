@@ -18,7 +18,7 @@ internal sealed class BoardScreen : IDisposable
         var canvas = F.World.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
-        var handlers = new UiHandlerRegistry().AddComponent<NewUIController>();
+        var handlers = ScreenHandlers.Of(F.World);
         foreach (var layout in _astrLayouts.Length > 0 ? _astrLayouts : ["Information.layout", "Editing.layout", "Panel.layout"])
             LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", layout), canvas, handlers);
         F.World.CreateNode("Board").AddComponent<Scene>();

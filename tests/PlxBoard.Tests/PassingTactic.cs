@@ -27,7 +27,7 @@ internal sealed class PassingTactic : IDisposable
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
         foreach (var layout in _astrLayouts)
-            LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", layout), canvas, new UiHandlerRegistry().AddComponent<NewUIController>());
+            LayoutLoader.LoadFile(Path.Combine(AppContext.BaseDirectory, "assets", "layouts", layout), canvas, ScreenHandlers.Of(F.World));
         F.World.CreateNode("Board").AddComponent<Scene>();
         F.Frames(1);
 

@@ -28,16 +28,7 @@ public static class FirstScreen
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<UiEventSystem>();
-        var handlers = world.FindComponent<UxTouch>()!.HandlersAdd(new UiHandlerRegistry())
-            .AddComponent<RenderStarter>()
-            .AddComponent<UxTxtTranslate>()
-            .AddComponent<UxComTranslate>()
-            .AddComponent<NewUIController>()
-            .AddComponent<UxJogVertical>()
-            .AddComponent<ToolBarState>()
-            .AddComponent<UxTip>()
-            .AddComponent<UxToolTip>();
-        UxCosmos.HandlersAdd(handlers);
+        var handlers = Handlers(world.FindComponent<UxTouch>()!);
         foreach (var name in Layouts)
         {
             var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);
@@ -50,5 +41,22 @@ public static class FirstScreen
                 throw new StartupException(e.Message);
             }
         }
+    }
+
+    /// <summary>What the layouts of the first screen may name: the handlers (relayed by the input object) and components.</summary>
+    public static UiHandlerRegistry Handlers(UxTouch _touch)
+    {
+        var handlers = _touch.HandlersAdd(new UiHandlerRegistry())
+            .AddComponent<RenderStarter>()
+            .AddComponent<UxTxtTranslate>()
+            .AddComponent<UxComTranslate>()
+            .AddComponent<NewUIController>()
+            .AddComponent<UxJogVertical>()
+            .AddComponent<ToolBarState>()
+            .AddComponent<PlayBarState>()
+            .AddComponent<UxTip>()
+            .AddComponent<UxToolTip>();
+        UxCosmos.HandlersAdd(handlers);
+        return handlers;
     }
 }

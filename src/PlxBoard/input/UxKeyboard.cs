@@ -61,6 +61,7 @@ public static class UxKeyboard
         new(Key.V, UxKeyMods.None, "UxKeyBriefTactics"),
         new(Key.W, UxKeyMods.None, "UxKeyTeamChange"),
         new(Key.P, UxKeyMods.None, "UxKeyNearCircle"),
+        new(Key.O, UxKeyMods.None, "UxKeyLookMode"),
         new(Key.Backspace, UxKeyMods.Ctrl, "UxKeyBoardClear"),
         new(Key.Backspace, UxKeyMods.None, "UxKeyCtrRemove"),
     ];
