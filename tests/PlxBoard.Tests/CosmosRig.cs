@@ -88,6 +88,8 @@ internal sealed class CosmosRig : IDisposable
         return GlobalInt("CaseResult") ?? -1;
     }
 
+    private static readonly string[] s_astrPanelMachines = ["TextPanel", "ConfirmClear", "Notify", "JogStrip"];
+
     private void Content(string definitions, string[] run, string variableDefine)
     {
         CopyTree(Path.Combine(AppContext.BaseDirectory, "state"), Path.Combine(ContentPath, "state"));
@@ -99,6 +101,9 @@ internal sealed class CosmosRig : IDisposable
         var text = File.ReadAllText(list)
             .Replace("files:\n", "files:\n  - CosmosProbe.data\n")
             .Replace("run:\n", "run:\n" + string.Concat(run.Select(m => $"  - {m}\n")));
+        // the panels are the test's: the screen's own machines that hide, show and fill them do not run
+        foreach (var machine in s_astrPanelMachines)
+            text = text.Replace($"  - {machine}\n", "");
         File.WriteAllText(list, text);
     }
 

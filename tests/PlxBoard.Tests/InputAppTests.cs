@@ -87,7 +87,7 @@ public sealed class InputAppTests : IDisposable
         _r.Frames(1);
         Assert.True(MainCamera.OrthographicSize < size, $"{MainCamera.OrthographicSize} from {size}");
 
-        _r.Run("click Canvas/BoardBar/Camera3D");
+        _r.Run("click Canvas/NewUI/Contents/Camera3D");
         _r.Frames(3);
         Assert.True(UxCamera.ms_b3DMode);
         var cam3D = _r.World.Find("3DCamera")!.GetComponent<Camera>()!;
@@ -100,7 +100,7 @@ public sealed class InputAppTests : IDisposable
         _r.Frames(2);
         Assert.Null(Scene.ms_objSelectedCircle); // no selection ring in 3D
 
-        _r.Run("click Canvas/BoardBar/Camera3D");
+        _r.Run("click Canvas/NewUI/Contents/Camera3D");
         _r.Frames(2);
         Assert.False(UxCamera.ms_b3DMode);
     }
@@ -131,7 +131,7 @@ public sealed class InputAppTests : IDisposable
         Assert.True(MathF.Abs(off.X) < perPixel && MathF.Abs(off.Z) < perPixel, $"{UxCamera.ms_v3LastCollide}");
 
         // in 3D the same step aims through the 3D camera, wherever it stands; the press hits the grass there
-        _r.Run("click Canvas/BoardBar/Camera3D");
+        _r.Run("click Canvas/NewUI/Contents/Camera3D");
         _r.Frames(3);
         Assert.True(UxCamera.ms_b3DMode);
         var cam3D = _r.World.Find("3DCamera")!.GetComponent<Camera>()!;

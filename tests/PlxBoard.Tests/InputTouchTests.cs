@@ -244,7 +244,8 @@ public sealed class InputTouchTests : IDisposable
         Assert.Equal(0, Measure()); // primary button held still
         _r.Run("up\ndown 640 300 right");
         Assert.Equal(0, Measure()); // secondary button held still
-        _r.Run("up\ndown 640 300 middle");
+        // the right click left the flower menu open where the next press would land: Escape closes it
+        _r.Run("up\nkey Escape\nwait 2\ndown 640 300 middle");
         Assert.Equal(0, Measure()); // two-point emulation held still
         _r.Run("up\ntouch 150 100 200 200");
         Assert.Equal(0, Measure()); // two fingers resting

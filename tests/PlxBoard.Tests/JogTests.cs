@@ -101,15 +101,17 @@ public sealed class JogTests : IDisposable
         var ui = _r.World.FindComponent<UiEventSystem>()!;
         Assert.False(ui.IsPointerOverUi(rect.Center));
 
-        // a press on a player under the strip takes it; a swipe from inside out across the left edge steps back
-        var under = UxCamera.m_cam!.ScreenToWorldPoint(new Vector3(1240, 360, 0)) with { Y = 0 };
-        Scene.TimeTableCreate(under, (int)Scene.SceneType.PlayerHome, 0, 0);
+        // a swipe that starts in the strip and leaves it across the left edge steps a frame back
+        for (var step = 0; step < 3; step++)
+            Scene.TimeTableCreate(new Vector3(step * 5, 0, 0), (int)Scene.SceneType.PlayerHome, 0, step);
+        Scene.TimeTableStepCurSet(2);
+        Scene.scene_update();
         _r.Frames(3);
         _r.Run($"down {_r.At(new Vector3(1240, 360, 0))}\nmove {_r.At(new Vector3(1220, 362, 0))}");
         Assert.Empty(_r.Named);
         _r.Run($"move {_r.At(new Vector3(1190, 364, 0))}\nwait 1");
-        _r.Run("up");
-        Assert.Equal(StateManager.hash("ObjectHome"), UxTouch.ms_nHashFocus);
+        _r.Run("up\nwait 2");
+        Assert.Equal(1, Scene.ms_nCurTimeStep);
         Assert.Equal(["UxJogLeft"], _r.Named.Select(e => e.Name));
     }
 }

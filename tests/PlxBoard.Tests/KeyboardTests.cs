@@ -34,6 +34,8 @@ public sealed class KeyboardTests : IDisposable
             _r.Named.Clear();
             _r.Run($"key {ScriptChord(chord)}\nwait 1");
             var e = Assert.Single(_r.Named);
+            // what a key opened (the text panel after T, the question after Ctrl+Backspace) closes again
+            _r.Run("key Escape\nwait 2");
             Assert.Equal($"{chord.Event} [400,420] ", $"{e.Name} [{string.Join(",", e.Pos)}] {e.WheelDelta}");
         }
         // the table maps each chord once

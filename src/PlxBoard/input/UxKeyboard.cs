@@ -96,7 +96,7 @@ public static class UxKeyboard
     public static void KeyStep(World _world)
     {
         var input = _world.Input;
-        var focused = _world.FindComponent<UiEventSystem>()?.Selected is UiTextInput { IsFocused: true };
+        var focused = _world.FindComponent<UiEventSystem>()?.Selected is UiTextInput { IsFocused: true, Node.ActiveInHierarchy: true };
         var typing = focused || ms_bTextFocus;
         ms_bTextFocus = focused;
         if (!typing)
