@@ -11,7 +11,7 @@ public enum ScriptCommand { Wait, Down, Move, Up, Click, Key, Type, Screenshot, 
 /// <see cref="Modifiers"/> with its key; a wheel step turns the wheel by <see cref="Amount"/>.
 /// </summary>
 public sealed record ScriptStep(int Line, ScriptCommand Command, int Frames = 1, int Button = 0, Vector2[]? Points = null,
-    string Text = "", Key Key = Key.None, bool OnPitch = false, Key[]? Modifiers = null, float Amount = 0);
+    string Text = "", Key Key = Key.None, bool OnPitch = false, Key[]? Modifiers = null, float Amount = 0, int ObjectID = 0);
 
 /// <summary>A malformed script line, or a step that cannot run (a click on a missing object).</summary>
 public sealed class ScriptException(int line, string message) : Exception($"script line {line}: {message}")
@@ -53,6 +53,13 @@ public static class InputScript
             case "wait":
                 Expect(n, word, args, 1, 1);
                 return new ScriptStep(n, ScriptCommand.Wait, Frames: PositiveInt(n, args[0], "frame count"));
+            case "down" when args.Length > 0 && args[0].StartsWith("@#", StringComparison.Ordinal):
+                Expect(n, word, args, 1, 2);
+                return new ScriptStep(n, ScriptCommand.Down, Button: args.Length == 2 ? ButtonOf(n, args[1]) : 0,
+                    Points: [Vector2.Zero], ObjectID: ObjectRef(n, args[0]));
+            case "move" when args.Length > 0 && args[0].StartsWith("@#", StringComparison.Ordinal):
+                Expect(n, word, args, 1, 1);
+                return new ScriptStep(n, ScriptCommand.Move, Points: [Vector2.Zero], ObjectID: ObjectRef(n, args[0]));
             case "down" when args.Length > 0 && args[0].StartsWith('@'):
                 Expect(n, word, args, 1, 2);
                 return new ScriptStep(n, ScriptCommand.Down, Button: args.Length == 2 ? ButtonOf(n, args[1]) : 0,
@@ -139,6 +146,12 @@ public static class InputScript
             throw new ScriptException(n, $"bad pitch point '{s}': expected @X,Z with two numbers");
         return new Vector2(x, z);
     }
+
+    /// <summary>"@#ID": where a board object shows now, by its id.</summary>
+    private static int ObjectRef(int n, string s) =>
+        int.TryParse(s.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0
+            ? id
+            : throw new ScriptException(n, $"bad object '{s}': expected @#ID with a whole number above 0");
 
     /// <summary>"Ctrl+Shift+Z": the modifiers are held with the key.</summary>
     private static ScriptStep Chord(int n, string s)

@@ -30,6 +30,9 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// </summary>
     public Func<Vector2, Vector2?>? ResolvePitchPoint { get; set; }
 
+    /// <summary>Screen pixels (bottom-left) of the board object with an id, as it shows now; null when there is none.</summary>
+    public Func<int, Vector2?>? ResolveObject { get; set; }
+
     /// <summary>Called when a screenshot step runs; it saves the frame once drawn.</summary>
     public Action<string>? ScreenshotRequested { get; set; }
 
@@ -128,6 +131,9 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>The step's mouse position: window pixels, or the pitch point through the camera as it is now.</summary>
     private Vector2 Position(ScriptStep step, Screen screen)
     {
+        if (step.ObjectID > 0)
+            return ResolveObject?.Invoke(step.ObjectID) ?? throw new ScriptException(step.Line,
+                FormattableString.Invariant($"no board object #{step.ObjectID} in view"));
         var p = step.Points![0];
         if (!step.OnPitch)
             return ToScreen(p, screen);

@@ -31,6 +31,7 @@ public sealed class App
         {
             _script.ResolveUiPath = path => World.Find(path)?.GetComponent<RectTransform>()?.GetScreenRect().Center;
             _script.ResolvePitchPoint = PitchPointToScreen;
+            _script.ResolveObject = ObjectToScreen;
             if (renderer is not null)
                 _script.ScreenshotRequested = renderer.CaptureNextFrame;
         }
@@ -71,6 +72,16 @@ public sealed class App
         if (cam is null)
             return null;
         var p = cam.WorldToScreenPoint(new Vector3(_v2Pitch.X, 0, _v2Pitch.Y));
+        return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
+    }
+
+    /// <summary>Screen pixels of where a board object shows now, through the camera of the current view.</summary>
+    private static Vector2? ObjectToScreen(int _nID)
+    {
+        var cam = UxCamera.ms_b3DMode ? UxCamera.m_cam3D : UxCamera.m_cam;
+        if (cam is null || Scene.scene_find_by_id(_nID) is not { } obj)
+            return null;
+        var p = cam.WorldToScreenPoint(obj.PosCurrent());
         return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 

@@ -27,7 +27,8 @@ public sealed partial class Scene
     {
         if (_nType > (int)SceneType.Ground || TimeTableCtrInfoGet(_nID) is null)
         {
-            TimeTableCreate(_v3Pos, _nType, _nID, -1);
+            // the ball is the ball whatever kind the caller passed
+            TimeTableCreate(_v3Pos, _nID == BallID ? (int)SceneType.Ball : _nType, _nID, -1);
             return _nID;
         }
         if (StepGet(ms_nCurTimeStep) is not { } step)

@@ -39,13 +39,12 @@ public sealed partial class Scene
         return 1;
     }
 
-    /// <summary>The kind of the ball's play from the current step (1 along the ground, 2 in the air, 3 high).</summary>
+    /// <summary>The kind of the ball's play that leaves the current step (1 along the ground, 2 in the air, 3 high).</summary>
     public static int PlxBoardPassKindSet_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
-        if (!ParamGet(_pBase, nameof(PlxBoardPassKindSet_nF), out int v) || v is < 1 or > 3 || !TimeTableCheckExistCurrentStep(BallID))
+        if (!ParamGet(_pBase, nameof(PlxBoardPassKindSet_nF), out int v) || v is < 1 or > 3 || !ActorPassKind.Possible())
             return 0;
-        TimeTablePlayerCurSet(BallID);
-        var kind = new ActorCtrType();
+        var kind = new ActorPassKind();
         kind.init(v);
         m_ActorStack.Do(kind);
         return 1;
@@ -92,9 +91,9 @@ public sealed partial class Scene
     public static int PlxBoardSelectedPlayer_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
         ExpectParam(_pBase, nameof(PlxBoardSelectedPlayer_nIf), ms_nCurID != 0 && TimeTableCtrInfoIsPlayer(ms_nCurID));
 
-    /// <summary>With 1: the ball has a point in the current step; with 0: it has none.</summary>
+    /// <summary>With 1: the ball is in the current step (a point of its own or a holder); with 0: it is not.</summary>
     public static int PlxBoardBallCurrentExist_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
-        ExpectParam(_pBase, nameof(PlxBoardBallCurrentExist_nIf), TimeTableCheckExistCurrentStep(BallID));
+        ExpectParam(_pBase, nameof(PlxBoardBallCurrentExist_nIf), ActorPassKind.Possible());
 
     private static int ExpectParam(nint _pBase, string _strName, bool _bFact) =>
         ParamGet(_pBase, _strName, out int v) ? Expect(_bFact, v) : 0;

@@ -11,6 +11,8 @@ public sealed class ToolBarState : Component
 {
     public static readonly Color ms_colOn = new(0.94f, 0.816f, 0.25f, 1);
     public static readonly Color ms_colOff = new(0.18f, 0.29f, 0.36f, 1);
+    public static readonly Color ms_colTextOn = new(0.06f, 0.13f, 0.17f, 1);
+    public static readonly Color ms_colTextOff = new(1, 1, 1, 1);
 
     private static readonly string[] s_astrTools = ["Home", "Away", "Ball", "Line", "Area", "Text"];
 
@@ -79,7 +81,11 @@ public sealed class ToolBarState : Component
         if (_image is null)
             return;
         var c = _bOn ? ms_colOn : ms_colOff;
-        if (_image.Color != c)
-            _image.Color = c;
+        if (_image.Color == c)
+            return;
+        _image.Color = c;
+        // dark words on the accent, white ones on the plain button
+        if (_image.Node.GetComponentInChildren<UiLabel>() is { } caption)
+            caption.Color = _bOn ? ms_colTextOn : ms_colTextOff;
     }
 }
