@@ -46,6 +46,9 @@ public class DragBenchmarks
         Frames(2);
         _device.Mouse += new Vector2(4, 0);
         Frames(2);
+        // the press took the player and the move is a drag of his point, or this measures nothing
+        if (Scene.m_ActorStack.m_stlVDoStack.LastOrDefault() is not ActorCtrMove)
+            throw new InvalidOperationException("the benchmark's press did not start a drag of the player");
     }
 
     private void Frames(int _n)
