@@ -7,8 +7,19 @@ public sealed class UiSwitch : UiSelectable
 
     public event Action<bool>? OnValueChanged;
 
-    /// <summary>The graphic that shows the on state.</summary>
-    public UiGraphic? Checkmark { get; set; }
+    private UiGraphic? _checkmark;
+
+    /// <summary>The graphic that shows the on state; it takes the switch's state when it is set.</summary>
+    public UiGraphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            if (value is not null)
+                value.Enabled = _isOn;
+        }
+    }
 
     public bool IsOn
     {
@@ -25,8 +36,8 @@ public sealed class UiSwitch : UiSelectable
     public void SetIsOnWithoutNotify(bool on)
     {
         _isOn = on;
-        if (Checkmark is not null)
-            Checkmark.Enabled = on;
+        if (_checkmark is not null)
+            _checkmark.Enabled = on;
     }
 
     protected internal override void Awake()

@@ -45,7 +45,7 @@ public sealed class UxToolTip : Component
             return;
         if (Label.Text != tip.Text)
             Label.Text = tip.Text;
-        Place(hovered!.GetComponent<RectTransform>()!.GetScreenRect());
+        Place(tip, hovered!.GetComponent<RectTransform>()!.GetScreenRect());
         Box.SetActive(true);
     }
 
@@ -57,17 +57,30 @@ public sealed class UxToolTip : Component
             Box.SetActive(false);
     }
 
-    /// <summary>Right of the button, level with its middle; left of it when it would leave the screen.</summary>
-    private void Place(UiRect _button)
+    /// <summary>
+    /// Beside its bar: right of a bar that stands upright (the tool bar), level with the button; above a bar that
+    /// lies flat (the bar for time), over the button. Kept on the screen.
+    /// </summary>
+    private void Place(UxTip _tip, UiRect _button)
     {
         var rect = Box!.GetComponent<RectTransform>()!;
         var scale = World!.FindComponent<Canvas>()?.ScaleFactor ?? 1;
         // about half the font size a character, and a margin: the box is laid out before the text is drawn
-        var width = Label!.Text.Length * Label.FontSize * 0.55f + 20;
+        var width = Label!.Text.Length * Label.FontSize * 0.5f + 20;
         rect.SizeDelta = rect.SizeDelta with { X = width };
-        var x = _button.XMax / scale + 8;
-        if ((x + width) * scale > World.Screen.Width)
-            x = _button.X / scale - 8 - width;
-        rect.AnchoredPosition = new Vector2(x, (_button.Y + _button.Height * 0.5f) / scale);
+        var bar = _tip.Node.Parent?.GetComponent<RectTransform>()?.GetScreenRect() ?? _button;
+        float x, y;
+        if (bar.Height >= bar.Width)
+        {
+            x = bar.XMax / scale + 8;
+            y = (_button.Y + _button.Height * 0.5f) / scale;
+        }
+        else
+        {
+            x = (_button.X + _button.Width * 0.5f) / scale - width * 0.5f;
+            y = bar.YMax / scale + rect.SizeDelta.Y * 0.5f + 8;
+        }
+        var screenWidth = World.Screen.Width / scale;
+        rect.AnchoredPosition = new Vector2(Math.Clamp(x, 4, MathF.Max(4, screenWidth - width - 4)), y);
     }
 }
