@@ -47,6 +47,8 @@ public class UILayoutLoaderTests
         Assert.True(caption.Runs[0].Bold);
         Assert.Equal(TextAnchor.MiddleCenter, caption.Alignment);
 
+        // an off switch hides its mark from the start, though the mark is bound after the switch wakes
+        Assert.False(kit.World.Find("Canvas/Panel/Sound/Knob")!.GetComponent<UiImage>()!.Enabled);
         kit.Click(new Vector2(50, 50));
         kit.Click(new Vector2(210, 40));
         Assert.Equal(["OkPressed", "sound True"], log);
