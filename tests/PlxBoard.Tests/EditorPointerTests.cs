@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Text.Json;
+using Host;
+using Host.UI;
 using PlxBoard;
 
 namespace PlxBoard.Tests;
@@ -372,5 +375,268 @@ public sealed class EditorPointerTests : IDisposable
         Near(10, 10, Pos(Scene.BallID, 0), 0.5f);
         Assert.Equal(0, Entry(1001, 0)!.Value.GetProperty("ball").GetInt32());
         Assert.Equal(edits + 1, Edits);
+    }
+
+    private const string Ring = "Canvas/Centre/Ring/Slot";
+
+    /// <summary>Script coordinates of a shown petal's middle.</summary>
+    private string Petal(int _nSlot)
+    {
+        var r = _r.World.Find(Ring + _nSlot)!.GetComponent<RectTransform>()!.GetScreenRect();
+        return _r.At(new Vector3(r.Center.X, r.Center.Y, 0));
+    }
+
+    private bool MenuOpen => _r.World.Find(Ring + "0") is not null;
+
+    /// <summary>Every node under the canvas, shown or not.</summary>
+    private int CanvasNodes()
+    {
+        var n = 0;
+        void Walk(Node _node)
+        {
+            n++;
+            foreach (var c in _node.Children)
+                Walk(c);
+        }
+        Walk(_r.World.Find("Canvas")!);
+        return n;
+    }
+
+    public static TheoryData<int, Scene.SceneType> GroundPetals => new()
+    {
+        { 0, Scene.SceneType.PlayerHome },
+        { 1, Scene.SceneType.PlayerAway },
+        { 2, Scene.SceneType.Ball },
+        { 3, Scene.SceneType.Line },
+        { 4, Scene.SceneType.Circle },
+        { 5, Scene.SceneType.Text },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundPetals))]
+    public void A_slide_from_a_right_press_onto_a_petal_places_that_object_at_the_press_point(int _nSlot, Scene.SceneType _type)
+    {
+        _r.Run("""
+            down @-10,5 right
+            wait 3
+            """);
+        Assert.True(MenuOpen);
+        var petal = Petal(_nSlot);
+        _r.Run($"""
+            move {petal}
+            wait 2
+            move {petal}
+            up
+            wait 3
+            """);
+        Assert.False(MenuOpen);
+        Assert.Equal(1, Count(_type));
+        if (_type != Scene.SceneType.Line && _type != Scene.SceneType.Circle)
+            Near(-10, 5, Pos(_type == Scene.SceneType.Ball ? Scene.BallID : 1001, 0));
+        Assert.Equal(1, Edits);
+        Assert.Empty(UxCosmos.m_stlVButtons);
+        _r.Run("click Canvas/BoardBar/Undo");
+        Assert.Equal(0, Count(_type));
+    }
+
+    [Fact]
+    public void A_right_click_keeps_the_menu_open_and_a_click_on_a_petal_acts()
+    {
+        _r.Run("""
+            down @12,-6 right
+            up
+            wait 5
+            """);
+        Assert.True(MenuOpen);
+        _r.Run($"""
+            click {Ring}1
+            wait 3
+            """);
+        Assert.False(MenuOpen);
+        Assert.Equal(1, Count(Scene.SceneType.PlayerAway));
+        Near(12, -6, Pos(1001, 0));
+        Assert.Equal(1, Edits);
+    }
+
+    [Theory]
+    [InlineData("outside")]
+    [InlineData("press")]
+    [InlineData("escape")]
+    public void The_menu_closes_without_an_edit_and_leaves_no_node(string _strHow)
+    {
+        var nodes = CanvasNodes();
+        var script = _strHow switch
+        {
+            "outside" => "down 600 400 right;wait 3;move 650 400;move 900 400;up",
+            "press" => "down 600 400 right;up;wait 3;down 300 300;up",
+            _ => "down 600 400 right;up;wait 3;key Escape",
+        };
+        _r.Run(script.Replace(';', '\n'));
+        _r.Frames(5);
+        Assert.False(MenuOpen);
+        Assert.Equal(nodes, CanvasNodes());
+        Assert.Equal(0, Edits);
+        Assert.Empty(Board().GetProperty("objects").EnumerateArray());
+
+        // the pointer is back to its first state: a tool places again
+        _r.Run("""
+            click Canvas/BoardBar/Home
+            down @0,0
+            up
+            """);
+        Assert.Equal(1, Count(Scene.SceneType.PlayerHome));
+    }
+
+    private void PlayerAndBall()
+    {
+        _r.Run("""
+            click Canvas/BoardBar/Home
+            down @-10,0
+            up
+            click Canvas/BoardBar/Home
+            click Canvas/BoardBar/Ball
+            down @5,5
+            up
+            click Canvas/BoardBar/Ball
+            wait 3
+            """);
+    }
+
+    private void MenuPick(string _strAt, int _nSlot) => _r.Run($"""
+        down {_strAt} right
+        up
+        wait 5
+        click {Ring}{_nSlot}
+        wait 5
+        """);
+
+    public static TheoryData<int, string, string> PlayerPetals => new()
+    {
+        { 0, "", "ball=1" },
+        { 1, "", "highlight=True" },
+        { 2, "", "info=True" },
+        { 3, "", "model=1" },
+        { 4, "9", "backnumber=9" },
+        { 5, "Kim", "name=Kim" },
+        { 6, "Run!", "msg=Run!" },
+        { 7, "", "gone" },
+    };
+
+    /// <summary>The player's state that a petal changes, as "key=value".</summary>
+    private static string PlayerState(string _strKey)
+    {
+        if (Board().GetProperty("objects").EnumerateArray().FirstOrDefault(o => o.GetProperty("id").GetInt32() == 1001) is not { ValueKind: JsonValueKind.Object } info)
+            return "gone";
+        if (_strKey is "backnumber" or "name" or "model")
+            return _strKey + "=" + info.GetProperty(_strKey);
+        if (Entry(1001, 0) is not { } e)
+            return "gone";
+        return _strKey + "=" + e.GetProperty(_strKey);
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayerPetals))]
+    public void The_player_menus_petals_edit_him_as_one_undoable_edit(int _nSlot, string _strTyped, string _strAfter)
+    {
+        PlayerAndBall();
+        var key = _strAfter == "gone" ? "ball" : _strAfter[.._strAfter.IndexOf('=')];
+        var before = PlayerState(key);
+        var dump = BoardDump.ToJson();
+        var edits = Edits;
+        MenuPick("@#1001", _nSlot);
+        if (_strTyped.Length > 0)
+        {
+            Assert.True(Any("Canvas/TextPanel").ActiveSelf);
+            _r.Run($"""
+                type {_strTyped}
+                key Return
+                wait 5
+                """);
+        }
+        Assert.Equal(_strAfter, PlayerState(key));
+        Assert.Equal(edits + 1, Edits);
+        _r.Run("click Canvas/BoardBar/Undo");
+        Assert.Equal(before, PlayerState(key));
+        Assert.Equal(Undone(dump), Undone(BoardDump.ToJson()));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    public void The_ball_menus_pass_kinds_set_the_kind_of_the_balls_entry(int _nSlot, int _nKind)
+    {
+        PlayerAndBall();
+        var edits = Edits;
+        MenuPick("@#1", _nSlot);
+        Assert.Equal(_nKind, Entry(Scene.BallID, 0)!.Value.GetProperty("type").GetInt32());
+        Assert.Equal(edits + 1, Edits);
+        _r.Run("click Canvas/BoardBar/Undo");
+        Assert.Equal(0, Entry(Scene.BallID, 0)!.Value.GetProperty("type").GetInt32());
+    }
+
+    [Fact]
+    public void The_primitive_menu_edits_the_words_deletes_a_point_and_deletes_the_object()
+    {
+        _r.Run("""
+            click Canvas/BoardBar/Text
+            down @0,10
+            up
+            wait 5
+            key Escape
+            wait 5
+            """);
+        Assert.Equal(1, Count(Scene.SceneType.Text));
+        var edits = Edits;
+        MenuPick("@#1001", 0);
+        _r.Run("""
+            type Zone
+            key Return
+            wait 5
+            """);
+        Assert.Equal("Zone", Entry(1001, 0)!.Value.GetProperty("msg").GetString());
+        Assert.Equal(edits + 1, Edits);
+
+        MenuPick("@#1001", 2);
+        Assert.Equal(0, Count(Scene.SceneType.Text));
+        Assert.Equal(edits + 2, Edits);
+        _r.Run("click Canvas/BoardBar/Undo");
+        Assert.Equal(1, Count(Scene.SceneType.Text));
+        Assert.Equal("Zone", Entry(1001, 0)!.Value.GetProperty("msg").GetString());
+
+        // a line's only point: the line goes with it
+        _r.Run("""
+            click Canvas/BoardBar/Line
+            down @-30,-10
+            up
+            click Canvas/BoardBar/Line
+            wait 3
+            """);
+        var (x, z) = Pos(1002, 0);
+        MenuPick($"@{x},{z}", 1);
+        Assert.Equal(0, Count(Scene.SceneType.Line));
+        Assert.Equal(edits + 3, Edits);
+        _r.Run("click Canvas/BoardBar/Undo");
+        Assert.NotNull(Entry(1002, 0));
+    }
+
+    [Fact]
+    public void A_menu_opened_far_from_the_middle_glides_fully_onto_the_screen()
+    {
+        _r.Run("""
+            down 1275 715 right
+            up
+            wait 40
+            """);
+        Assert.True(MenuOpen);
+        Assert.Equal(9, UxCosmos.m_stlVButtons.Count);
+        foreach (var button in UxCosmos.m_stlVButtons)
+        {
+            var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.InRange(r.Min.X, -0.5f, _r.World.Screen.Width + 0.5f);
+            Assert.InRange(r.Max.X, -0.5f, _r.World.Screen.Width + 0.5f);
+            Assert.InRange(r.Min.Y, -0.5f, _r.World.Screen.Height + 0.5f);
+            Assert.InRange(r.Max.Y, -0.5f, _r.World.Screen.Height + 0.5f);
+        }
     }
 }
