@@ -639,4 +639,180 @@ public sealed class EditorPointerTests : IDisposable
             Assert.InRange(r.Max.Y, -0.5f, _r.World.Screen.Height + 0.5f);
         }
     }
+
+    /// <summary>Three frames of one player, each a step on from the last; the first frame is current.</summary>
+    private void ThreeFrames()
+    {
+        _r.Run($"""
+            click Canvas/BoardBar/Home
+            down @-20,0
+            up
+            click Canvas/BoardBar/Home
+            click {FrameButtons}2
+            wait 3
+            down @#1001
+            move @-19.9,0
+            move @-10,0
+            up
+            click {FrameButtons}3
+            wait 3
+            down @#1001
+            move @-9.9,0
+            move @0,0
+            up
+            click {FrameButtons}1
+            wait 3
+            """);
+        Assert.Equal(3, Board().GetProperty("steps").GetArrayLength());
+        Assert.Equal(0, Scene.ms_nCurTimeStep);
+    }
+
+    [Fact]
+    public void The_frame_strips_buttons_jump_to_their_frame()
+    {
+        ThreeFrames();
+        foreach (var n in new[] { 3, 2, 1, 3 })
+        {
+            _r.Run($"""
+                click {FrameButtons}{n}
+                wait 3
+                """);
+            Assert.Equal(n - 1, Scene.ms_nCurTimeStep);
+        }
+    }
+
+    [Fact]
+    public void Sideways_swipes_that_start_in_the_jog_strip_step_the_frames()
+    {
+        ThreeFrames();
+        var jog = _r.World.Find("Canvas/Jog")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var y = _r.World.Screen.Height - jog.Center.Y;
+        var x = jog.Center.X;
+        var edits = Edits;
+        string Swipe(float _fDx) => FormattableString.Invariant($"""
+            down {x} {y}
+            move {x + _fDx * 0.3f} {y}
+            move {x + _fDx * 0.6f} {y}
+            move {x + _fDx} {y}
+            up
+            wait 30
+            """);
+        // out across the right edge: a frame on; across the left edge: a frame back
+        _r.Run(Swipe(jog.Width / 2 + 4));
+        Assert.Equal(1, Scene.ms_nCurTimeStep);
+        _r.Run(Swipe(jog.Width / 2 + 4));
+        Assert.Equal(2, Scene.ms_nCurTimeStep);
+        _r.Run(Swipe(-jog.Width));
+        Assert.Equal(1, Scene.ms_nCurTimeStep);
+        Assert.Equal(edits, Edits);
+
+        // the same swipe on the grass is no jog
+        var step = Scene.ms_nCurTimeStep;
+        _r.Run("""
+            down 400 300
+            move 380 300
+            move 340 300
+            up
+            wait 30
+            """);
+        Assert.Equal(step, Scene.ms_nCurTimeStep);
+    }
+
+    private static Camera Cam2D => UxCamera.m_cam!;
+
+    [Fact]
+    public void Dragging_empty_grass_pans_the_top_view_without_an_edit()
+    {
+        _r.Run("""
+            click Canvas/BoardBar/Home
+            down @-20,0
+            up
+            click Canvas/BoardBar/Home
+            wait 3
+            """);
+        var dump = Undone(BoardDump.ToJson());
+        var cam = Cam2D.Node.Position;
+        _r.Run("""
+            down 640 300
+            move 620 300
+            move 540 320
+            move 440 340
+            up
+            wait 3
+            """);
+        Assert.True(Vector3.Distance(cam, Cam2D.Node.Position) > 1, $"{Cam2D.Node.Position} from {cam}");
+        Assert.Equal(dump, Undone(BoardDump.ToJson()));
+        Assert.Equal(1, Edits);
+        // the gesture's undo group is dropped
+        Assert.NotEqual(ActorCutter.ms_nActorType, Scene.m_ActorStack.m_stlVDoStack[^1].Type());
+
+        // the middle button pans too
+        cam = Cam2D.Node.Position;
+        _r.Run("""
+            down 640 300 middle
+            move 660 300
+            move 740 280
+            up
+            wait 3
+            """);
+        Assert.True(Vector3.Distance(cam, Cam2D.Node.Position) > 1, $"{Cam2D.Node.Position} from {cam}");
+        Assert.Equal(dump, Undone(BoardDump.ToJson()));
+    }
+
+    [Fact]
+    public void The_wheel_zooms_about_the_pointer()
+    {
+        _r.Run("""
+            move @20,10
+            wait 3
+            """);
+        var size = Cam2D.OrthographicSize;
+        var at = Cam2D.WorldToScreenPoint(new Vector3(20, 0, 10));
+        _r.Run("""
+            wheel 3
+            wait 10
+            """);
+        Assert.True(Cam2D.OrthographicSize < size, $"{Cam2D.OrthographicSize} from {size}");
+        var after = Cam2D.WorldToScreenPoint(new Vector3(20, 0, 10));
+        Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(after.X, after.Y)), 0, 4);
+        Assert.Equal(0, Edits);
+    }
+
+    [Fact]
+    public void In_3D_a_drag_lands_where_the_pointer_is_and_empty_grass_orbits_the_view()
+    {
+        _r.Run("""
+            click Canvas/BoardBar/Home
+            down @-10,0
+            up
+            click Canvas/BoardBar/Home
+            click Canvas/NewUI/Contents/Camera3D
+            wait 10
+            """);
+        Assert.True(UxCamera.ms_b3DMode);
+        // the press on the figure's body: at his feet lies the ball he holds
+        var body = UxCamera.m_cam3D!.WorldToScreenPoint(Scene.trajectory_scene_get_id((int)Scene.SceneType.PlayerHome, 1001)!.PosCurrent() + new Vector3(0, 1, 0));
+        _r.Run($"""
+            down {_r.At(new Vector3(MathF.Round(body.X), MathF.Round(body.Y), 0))}
+            move @-9.9,0
+            move @-5,4
+            move @0,8
+            up
+            wait 3
+            """);
+        // the first point of the drag may lie on his body, not on the grass
+        Near(0, 8, Pos(1001, 0), 1f);
+        Assert.Equal(2, Edits);
+
+        var cam = UxCamera.m_cam3D!.Node.Position;
+        _r.Run("""
+            down @-5,-6
+            move @-6,-6
+            move @-12,-4
+            up
+            wait 3
+            """);
+        Assert.True(Vector3.Distance(cam, UxCamera.m_cam3D!.Node.Position) > 0.1f, $"{UxCamera.m_cam3D!.Node.Position} from {cam}");
+        Assert.Equal(2, Edits);
+    }
 }
