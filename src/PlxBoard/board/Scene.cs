@@ -184,6 +184,7 @@ public sealed partial class Scene : Component
         ms_fTimeLast = 0;
         ms_fTimeDelta = 0;
         ms_fTimeAccum = 0;
+        s_undecided.Clear();
         ms_fAniTermCur = 0;
         ms_fLoop = 0;
         ms_fAniLoopTime = 0.8f;

@@ -50,5 +50,6 @@ public abstract class ActorCtrPlace : Actor
             m_entry.ApplyTo(e);
     }
 
-    public override bool Merge(Actor _actor) => ActorCtrMove.MergeInto(_actor, m_nID, m_nTimeStep, ref m_v3Pos);
+    // the drag that follows runs in the step the entry went into, which for an insertion is not the step it started from
+    public override bool Merge(Actor _actor) => ActorCtrMove.MergeInto(_actor, m_nID, m_nTimeStepUndo, ref m_v3Pos);
 }

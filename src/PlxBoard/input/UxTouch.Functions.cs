@@ -270,8 +270,7 @@ public sealed partial class UxTouch
     /// </summary>
     public static void CollisionDetect()
     {
-        var cam = UxCamera.ms_b3DMode ? UxCamera.m_cam3D : MainCamera();
-        if (!PointerRay(cam, out var hit))
+        if (!PointerRay(ViewCamera(), out var hit))
             return;
         var type = Scene.trajectory_type_collider(hit.Collider!.InstanceId);
         if (type == 0)
@@ -283,14 +282,17 @@ public sealed partial class UxTouch
 
     /// <summary>The focus hash of what lies under the first event point, selecting nothing; 0 for nothing.</summary>
     public static int CollisionGet() =>
-        PointerRay(MainCamera(), out var hit) ? FocusHash(Scene.trajectory_type_collider2(hit.Collider!.InstanceId)) : 0;
+        PointerRay(ViewCamera(), out var hit) ? FocusHash(Scene.trajectory_type_collider2(hit.Collider!.InstanceId)) : 0;
 
     /// <summary>The pointer's point on whatever the ray hits first becomes the last ground point.</summary>
     public static void CollisionCheck()
     {
-        if (PointerRay(MainCamera(), out var hit))
+        if (PointerRay(ViewCamera(), out var hit))
             UxCamera.ms_v3LastCollide = hit.Point;
     }
+
+    /// <summary>The camera the user looks through: the 3D one in 3D mode, else the top view's.</summary>
+    private static Camera? ViewCamera() => UxCamera.ms_b3DMode ? UxCamera.m_cam3D : MainCamera();
 
     private static Camera? MainCamera() =>
         UxCamera.m_cam ?? World.Current?.Find(UxCamera.MainCameraName)?.GetComponent<Camera>();
