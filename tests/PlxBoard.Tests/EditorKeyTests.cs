@@ -98,4 +98,112 @@ public sealed class EditorKeyTests : IDisposable
         Edit(_strKeys);
         Assert.True(Done(_strCase), BoardDump.ToJson());
     }
+
+    /// <summary>The board of <see cref="TwoPlayersAndBall"/> over three frames: the home player runs on in each.</summary>
+    private void ThreeFrames()
+    {
+        TwoPlayersAndBall();
+        _r.Run("key F\nwait 2\ndown @#1001\nmove @-7,0\nmove @-5,0\nup\nwait 2\n"
+            + "key F\nwait 2\ndown @#1001\nmove @-2,0\nmove @0,0\nup\nwait 3");
+        Assert.Equal(3, Scene.TimeTableCtrCount());
+    }
+
+    private UiButton Button(string _strPath) => _r.World.Find(_strPath)!.GetComponent<UiButton>()!;
+
+    private const string Bar = "Canvas/NewUI/Contents/";
+
+    [Theory]
+    [InlineData("key Home", 0)]
+    [InlineData("key Home\nkey End", 2)]
+    [InlineData("key LeftArrow", 1)]
+    [InlineData("key LeftArrow\nkey LeftArrow\nkey LeftArrow", 0)]
+    [InlineData("key Home\nkey RightArrow", 1)]
+    [InlineData("key RightArrow\nkey RightArrow", 3)] // on from the last frame: the "+" slot
+    [InlineData("key Home\nkey F", 3)]
+    [InlineData("click " + Bar + "Rewind", 0)]
+    public void Frame_keys_and_the_rewind_button_go_to_their_frame_and_edit_nothing(string _strKeys, int _nStep)
+    {
+        ThreeFrames();
+        var board = Board();
+        var entries = Entries();
+        _r.Run(_strKeys + "\nwait 3");
+        Assert.Equal(_nStep, Scene.ms_nCurTimeStep);
+        Assert.False(Scene.PlayIsPlaying());
+        Assert.Equal(board, Board());
+        Assert.Equal(entries, Entries());
+    }
+
+    [Fact]
+    public void Space_plays_and_pauses_and_at_the_end_plays_again_from_the_first_frame()
+    {
+        ThreeFrames();
+        _r.Run("key Home\nwait 2\nkey Space\nwait 45");
+        Assert.True(Scene.PlayIsPlaying());
+        Assert.Equal("\u275A\u275A", _r.World.Find(Bar + "Play")!.GetComponentInChildren<UiLabel>()!.Text);
+        _r.Run("key Space\nwait 2");
+        Assert.False(Scene.PlayIsPlaying());
+        // the pause holds the frame the play has reached
+        Assert.Equal(1, Scene.ms_nCurTimeStep);
+        var paused = Scene.ms_fTimeCurrent;
+        _r.Run("wait 10");
+        Assert.Equal(paused, Scene.ms_fTimeCurrent);
+
+        // the play button does the same; the play runs to the end and stops there
+        _r.Run("click " + Bar + "Play\nwait 600");
+        Assert.False(Scene.PlayIsPlaying());
+        Assert.Equal(2, Scene.ms_nCurTimeStep);
+        _r.Run("key Space\nwait 3");
+        Assert.True(Scene.PlayIsPlaying());
+        Assert.True(Scene.ms_fTimeCurrent < Scene.ms_stlVstlVtimeTable[1][0].fTime);
+    }
+
+    [Fact]
+    public void The_step_buttons_play_one_frame_and_do_nothing_at_either_end()
+    {
+        ThreeFrames();
+        _r.Run("key Home\nwait 2\nclick " + Bar + "Backward\nwait 30");
+        Assert.Equal(0, Scene.ms_nCurTimeStep);
+        Assert.Equal((int)Scene.PlayType.Stop, Scene.ms_nPlaying);
+        Assert.False(Button(Bar + "Backward").Interactable);
+
+        _r.Run("click " + Bar + "Forward\nwait 300");
+        Assert.Equal(1, Scene.ms_nCurTimeStep);
+        Assert.Equal((int)Scene.PlayType.Stop, Scene.ms_nPlaying);
+        Assert.Equal(Scene.ms_stlVstlVtimeTable[1][0].fTime, Scene.ms_fTimeCurrent, 3);
+
+        _r.Run("click " + Bar + "Forward\nwait 300\nclick " + Bar + "Forward\nwait 30");
+        Assert.Equal(2, Scene.ms_nCurTimeStep);
+        Assert.Equal((int)Scene.PlayType.Stop, Scene.ms_nPlaying);
+        Assert.False(Button(Bar + "Forward").Interactable);
+
+        _r.Run("click " + Bar + "Backward\nwait 300");
+        Assert.Equal(1, Scene.ms_nCurTimeStep);
+        Assert.Equal((int)Scene.PlayType.Stop, Scene.ms_nPlaying);
+        Assert.Equal(Scene.ms_stlVstlVtimeTable[1][0].fTime, Scene.ms_fTimeCurrent, 3);
+    }
+
+    [Fact]
+    public void Tab_and_the_camera_button_switch_the_view_and_O_and_the_view_button_go_round_the_look_modes()
+    {
+        TwoPlayersAndBall();
+        var camera = _r.World.Find(Bar + "Camera3D")!.GetComponentInChildren<UiLabel>()!;
+        _r.Run("key Tab\nwait 3");
+        Assert.True(UxCamera.ms_b3DMode);
+        Assert.Equal("3D", camera.Text);
+        _r.Run("click " + Bar + "Camera3D\nwait 3");
+        Assert.False(UxCamera.ms_b3DMode);
+        Assert.Equal("2D", camera.Text);
+        _r.Run("click " + Bar + "Camera3D\nwait 3\nkey Tab\nwait 3");
+        Assert.False(UxCamera.ms_b3DMode);
+
+        var view = _r.World.Find(Bar + "View")!.GetComponentInChildren<UiLabel>()!;
+        Assert.Equal((1, "Centre"), (UxCamera.m_nCamMode, view.Text));
+        var seen = new List<(int, string)>();
+        foreach (var step in new[] { "key O", "click " + Bar + "View", "key O", "click " + Bar + "View" })
+        {
+            _r.Run(step + "\nwait 2");
+            seen.Add((UxCamera.m_nCamMode, view.Text));
+        }
+        Assert.Equal([(2, "Ball"), (3, "Player"), (0, "Free"), (1, "Centre")], seen);
+    }
 }
