@@ -1,4 +1,5 @@
 using System.Numerics;
+using Host;
 using Host.UI;
 using PlxBoard;
 
@@ -108,6 +109,9 @@ public sealed class EditorKeyTests : IDisposable
         Assert.Equal(3, Scene.TimeTableCtrCount());
     }
 
+    /// <summary>The object at a path under "Canvas", shown or not.</summary>
+    private Node Any(string _strPath) => _r.World.Find("Canvas")!.FindChild(_strPath["Canvas/".Length..])!;
+
     private UiButton Button(string _strPath) => _r.World.Find(_strPath)!.GetComponent<UiButton>()!;
 
     private const string Bar = "Canvas/NewUI/Contents/";
@@ -205,5 +209,172 @@ public sealed class EditorKeyTests : IDisposable
             seen.Add((UxCamera.m_nCamMode, view.Text));
         }
         Assert.Equal([(2, "Ball"), (3, "Player"), (0, "Free"), (1, "Centre")], seen);
+    }
+
+    private Node? Toast() => _r.World.Find("Canvas/NotificationMsg/Toast");
+
+    [Theory]
+    [InlineData("key G", "Select a player first")]
+    [InlineData("key E", "Select a player first")]
+    [InlineData("key Delete", "Select a point in this frame first")]
+    [InlineData("key Shift+Delete", "Select an object first")]
+    [InlineData("down @#1\nup\nwait 2\nkey G", "Select a player first")]
+    public void A_key_that_needs_a_selection_changes_nothing_and_says_so_for_three_seconds(string _strKeys, string _strNote)
+    {
+        TwoPlayersAndBall();
+        _r.Run("down @25,-25\nup\nwait 2");
+        var board = Board();
+        var entries = Entries();
+        _r.Run(_strKeys + "\nwait 3");
+        Assert.Equal(board, Board());
+        Assert.Equal(entries, Entries());
+        Assert.Equal(_strNote, Toast()?.FindChild("Message")?.GetComponent<UiLabel>()?.Text);
+        _r.Run("wait 170");
+        Assert.NotNull(Toast());
+        _r.Run("wait 30");
+        Assert.Null(Toast());
+    }
+
+    [Fact]
+    public void Ctrl_Delete_removes_the_current_frame_as_one_undo_entry()
+    {
+        ThreeFrames();
+        _r.Run("key Home\nkey RightArrow\nwait 2");
+        Edit("key Ctrl+Delete");
+        Assert.Equal(2, Scene.TimeTableCtrCount());
+        Assert.Equal(0f, Point(1001, 1)!.v3Pos.X, 0.5f);
+
+        // the "+" slot holds no frame to remove
+        _r.Run("key End\nkey RightArrow\nwait 2");
+        Assert.False(Button("Canvas/BoardBar/FrameRemove").Interactable);
+        var board = Board();
+        _r.Run("key Ctrl+Delete\nwait 3");
+        Assert.Equal(board, Board());
+    }
+
+    [Fact]
+    public void M_opens_the_flower_menu_at_the_pointer_and_Escape_closes_it()
+    {
+        TwoPlayersAndBall();
+        _r.Run("move @20,-20\nkey M\nwait 5");
+        var ring = _r.World.Find("Canvas/Centre/Ring/Slot0");
+        Assert.NotNull(ring);
+        _r.Run("key Escape\nwait 5");
+        Assert.Null(_r.World.Find("Canvas/Centre/Ring/Slot0"));
+        Assert.Null(Info(1003));
+
+        // its first petal places a home player where the menu opened
+        _r.Run("move @20,-20\nkey M\nwait 5");
+        Edit("click Canvas/Centre/Ring/Slot0\nwait 5");
+        Assert.True(Done("H"));
+    }
+
+    [Fact]
+    public void Escape_cancels_a_drag_and_ends_the_placing_tool()
+    {
+        TwoPlayersAndBall();
+        var board = Board();
+        _r.Run("down @#1001\nmove @-8,5\nmove @-5,10\nwait 2\nkey Escape\nwait 2\nmove @-3,12\nup\nwait 3");
+        Assert.Equal(board, Board());
+        Assert.DoesNotContain(Scene.m_ActorStack.m_stlVDoStack, a => a is not ActorCutter && a is not ActorCtrCreate and not ActorCtrDetach);
+
+        _r.Run("click Canvas/BoardBar/Home\nwait 2\ndown @20,-20\nup\nwait 2");
+        Assert.Equal(4, Scene.ms_stlVCtrInfo.Count);
+        _r.Run("key Escape\nwait 2\ndown @#1003\nup\ndown @25,25\nup\nwait 3");
+        Assert.Equal(4, Scene.ms_stlVCtrInfo.Count);
+        Assert.Equal(ToolBarState.ms_colOff, _r.World.Find("Canvas/BoardBar/Home")!.GetComponent<UiImage>()!.Color);
+    }
+
+    private List<ScenePlayer> Players()
+    {
+        var list = new List<ScenePlayer>();
+        _r.World.FindComponents(list);
+        return list;
+    }
+
+    /// <summary>The labels on show in the information canvas (numbers, names, comments).</summary>
+    private static List<string> Labels() =>
+        [.. UxText.ms_objCanvas!.Children.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponentInChildren<UiLabel>()?.Text ?? "").Order()];
+
+    [Fact]
+    public void W_swaps_the_teams_as_one_undo_entry_and_leaves_no_ghost_figure_or_label()
+    {
+        TwoPlayersAndBall();
+        _r.Run("move @0,-20\nkey H\nwait 5");
+        var labels = Labels();
+        Assert.Equal(3, Players().Count);
+        Edit("key W");
+        Assert.Equal([(int)Scene.SceneType.PlayerAway, (int)Scene.SceneType.PlayerHome, (int)Scene.SceneType.PlayerAway],
+            new[] { 1001, 1002, 1003 }.Select(id => Info(id)!.nType));
+        Assert.Equal(3, Players().Count);
+        Assert.Equal(labels.Count, Labels().Count);
+        _r.Run("key Ctrl+Z\nwait 5");
+        Assert.Equal(3, Players().Count);
+        Assert.Equal(labels, Labels());
+        _r.Run("click Canvas/BoardBar/Team\nwait 5\nclick Canvas/BoardBar/Team\nwait 5");
+        Assert.Equal(3, Players().Count);
+        Assert.Equal(labels, Labels());
+    }
+
+    [Fact]
+    public void V_rings_the_final_holder_his_nearest_opponent_and_every_holder_as_one_undo_entry()
+    {
+        TwoPlayersAndBall();
+        _r.Run("move @20,20\nkey A\n" + SelectHome + "key G\nwait 3");
+        Edit("key V");
+        Assert.True(Point(1001, 0)!.bShowInfo);
+        Assert.True(Point(1002, 0)!.bShowInfo);
+        Assert.False(Point(1003, 0)!.bShowInfo);
+        // the tool bar's button is the same command
+        _r.Run("key Ctrl+Z\nwait 2");
+        Edit("click Canvas/BoardBar/Brief");
+    }
+
+    [Fact]
+    public void N_hides_and_shows_the_names_and_P_rings_the_player_nearest_the_ball()
+    {
+        TwoPlayersAndBall();
+        var names = _r.World.Find("Canvas/BoardBar/Names")!.GetComponent<UiImage>()!;
+        Assert.Equal(ToolBarState.ms_colOn, names.Color);
+        _r.Run("key N\nwait 3");
+        Assert.True(Scene.ms_bNameHide);
+        Assert.Equal(ToolBarState.ms_colOff, names.Color);
+        _r.Run("click Canvas/BoardBar/Names\nwait 3");
+        Assert.False(Scene.ms_bNameHide);
+
+        // the ball next to the home player, then next to the away player: the ring follows
+        _r.Run("move @-7,4\nkey B\nwait 2\nkey P\nwait 5");
+        Assert.Equal(ToolBarState.ms_colOn, _r.World.Find("Canvas/BoardBar/Near")!.GetComponent<UiImage>()!.Color);
+        Assert.True(Near(Point(1001, 0), Scene.ms_objNearCircle!.Position.X, Scene.ms_objNearCircle.Position.Z));
+        _r.Run("move @7,4\nkey B\nwait 5");
+        Assert.True(Near(Point(1002, 0), Scene.ms_objNearCircle!.Position.X, Scene.ms_objNearCircle.Position.Z));
+        _r.Run("key P\nwait 5");
+        Assert.Null(Scene.ms_objNearCircle);
+    }
+
+    [Fact]
+    public void Ctrl_Backspace_asks_first_No_keeps_the_board_and_Yes_clears_it_past_undo()
+    {
+        ThreeFrames();
+        var board = Board();
+        var panel = Any("Canvas/ConfirmPanel");
+        _r.Run("key Ctrl+Backspace\nwait 5");
+        Assert.True(panel.GetComponent<UiView>()!.IsVisible);
+        _r.Run("click Canvas/ConfirmPanel/No\nwait 5");
+        Assert.False(panel.GetComponent<UiView>()!.IsVisible);
+        Assert.Equal(board, Board());
+        _r.Run("click Canvas/BoardBar/Clear\nwait 5\nkey Escape\nwait 5");
+        Assert.False(panel.GetComponent<UiView>()!.IsVisible, string.Join("\n", _r.Log.TakeLast(20)));
+        Assert.Equal(board, Board());
+
+        _r.Run("key Ctrl+Backspace\nwait 5\nclick Canvas/ConfirmPanel/Yes\nwait 5");
+        Assert.False(panel.GetComponent<UiView>()!.IsVisible);
+        Assert.Empty(Scene.ms_stlVCtrInfo);
+        Assert.Equal(0, Scene.TimeTableCtrCount());
+        Assert.DoesNotContain(Scene.m_ActorStack.m_stlVDoStack, a => a is not ActorCutter);
+        Assert.Empty(Scene.m_ActorStack.m_stlVUndoStack);
+        _r.Run("key Ctrl+Z\nwait 3\nclick Canvas/BoardBar/Undo\nwait 3");
+        Assert.Empty(Scene.ms_stlVCtrInfo);
+        Assert.Empty(Players());
     }
 }
