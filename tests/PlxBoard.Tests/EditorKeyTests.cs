@@ -377,4 +377,83 @@ public sealed class EditorKeyTests : IDisposable
         Assert.Empty(Scene.ms_stlVCtrInfo);
         Assert.Empty(Players());
     }
+
+    private UiTextInput PanelInput => Any("Canvas/TextPanel/Input").GetComponent<UiTextInput>()!;
+
+    private bool PanelShown => Any("Canvas/TextPanel").GetComponent<UiView>()!.IsVisible;
+
+    private string PanelTitle => Any("Canvas/TextPanel/Title").GetComponent<UiLabel>()!.Text;
+
+    /// <summary>What the text panel edits, how it is opened, and what the typed "7" or "Go" left on the board.</summary>
+    public static TheoryData<string, string, string, string> PanelEdits => new()
+    {
+        { "number", "", SelectHome + "key Return", "Shirt number" },
+        { "name", "", "down @#1001 right\nup\nwait 5\nclick Canvas/Centre/Ring/Slot5", "Player name" },
+        { "comment", "", "down @#1001 right\nup\nwait 5\nclick Canvas/Centre/Ring/Slot6", "Comment in this frame" },
+        // the text's words are edited right after its creation took in its first words
+        { "text", "move @20,-20\nkey T\nwait 5\ntype Old\nkey Return\nwait 5", "down @#1003\nup\nwait 2\nkey Return", "Text on the pitch" },
+    };
+
+    private static string Edited(string _strCase) => _strCase switch
+    {
+        "number" => Info(1001)!.nBacknumber.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "name" => Info(1001)!.strName ?? "",
+        "comment" => Point(1001, 0)!.strMsg ?? "",
+        _ => Point(1003, 0)!.strMsg ?? "",
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelEdits))]
+    public void The_text_panel_confirms_with_Enter_or_OK_as_one_undo_entry_and_Escape_or_Cancel_change_nothing(string _strCase, string _strSetup, string _strOpen, string _strTitle)
+    {
+        TwoPlayersAndBall();
+        if (_strSetup.Length > 0)
+            _r.Run(_strSetup);
+        var typed = _strCase == "number" ? "7" : "Go";
+        foreach (var leave in new[] { "key Escape", "click Canvas/TextPanel/Cancel" })
+        {
+            _r.Run(_strOpen + "\nwait 10");
+            Assert.True(PanelShown);
+            Assert.Equal(_strTitle, PanelTitle);
+            Assert.True(PanelInput.IsFocused);
+            var board = Board();
+            var entries = Entries();
+            // the keys are the input's: H places nothing
+            _r.Run($"type {typed}H\nkey H\nwait 2\n{leave}\nwait 10");
+            Assert.False(PanelShown);
+            Assert.Equal(board, Board());
+            Assert.Equal(entries, Entries());
+        }
+        var old = Edited(_strCase);
+        _r.Run(_strOpen + "\nwait 10");
+        // a text is edited from what it says now
+        Assert.Equal(_strCase == "text" ? "Old" : "", PanelInput.Text);
+        Edit($"type {typed}\nkey Return\nwait 10");
+        Assert.False(PanelShown);
+        Assert.Equal(_strCase == "text" ? "OldGo" : typed, Edited(_strCase));
+
+        // OK does the same as Enter, and a second edit of the same thing is an entry of its own
+        _r.Run(_strOpen + "\nwait 10");
+        Edit("type 2\nclick Canvas/TextPanel/OK\nwait 10");
+        // numbers and names are typed anew, words go on from what they say
+        Assert.Equal(_strCase switch { "text" => "OldGo2", "comment" => "Go2", _ => "2" }, Edited(_strCase));
+        _r.Run("key Ctrl+Z\nwait 3\nkey Ctrl+Z\nwait 3");
+        Assert.Equal(old, Edited(_strCase));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("ab")]
+    [InlineData("-3")]
+    public void A_bad_shirt_number_changes_nothing(string _strTyped)
+    {
+        TwoPlayersAndBall();
+        _r.Run(SelectHome);
+        var board = Board();
+        var entries = Entries();
+        _r.Run($"key Return\nwait 10\ntype {_strTyped}\nkey Return\nwait 10");
+        Assert.False(PanelShown);
+        Assert.Equal(board, Board());
+        Assert.Equal(entries, Entries());
+    }
 }
