@@ -457,3 +457,52 @@ public sealed class EditorKeyTests : IDisposable
         Assert.Equal(entries, Entries());
     }
 }
+
+/// <summary>The editing screen in German: every fixed word on it shows its translation.</summary>
+public sealed class EditorLanguageTests : IDisposable
+{
+    private readonly InputRig _r = new(language: "de");
+
+    public void Dispose() => _r.Dispose();
+
+    private static string PackSource()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var yaml = Path.Combine(d.FullName, "src", "PlxBoard", "state-src", "languagepack.yaml");
+            if (File.Exists(yaml))
+                return File.ReadAllText(yaml);
+        }
+        throw new FileNotFoundException("languagepack.yaml");
+    }
+
+    private static IEnumerable<string> Texts(Node _node)
+    {
+        if (_node.GetComponent<UiLabel>() is { } label)
+            yield return label.Text;
+        if (_node.GetComponent<UxTip>() is { } tip)
+            yield return tip.Text;
+        foreach (var child in _node.Children)
+            foreach (var t in Texts(child))
+                yield return t;
+    }
+
+    [Fact]
+    public void No_fixed_word_of_the_editing_screen_shows_in_English()
+    {
+        var yaml = PackSource();
+        var pack = BaseLibrary.LanguagePack.FromYaml(yaml);
+        var german = System.Text.RegularExpressions.Regex.Matches(yaml, "de: \"((?:[^\"\\\\]|\\\\.)*)\"").Select(m => m.Groups[1].Value).ToHashSet();
+        _r.Run("wait 20\nmove 640 360\nkey M\nwait 5");
+        var canvas = _r.World.Find("Canvas")!;
+        var texts = new[] { "BoardBar", "NewUI/Contents", "TextPanel", "ConfirmPanel", "Centre" }
+            .SelectMany(p => Texts(canvas.FindChild(p)!)).Where(t => t.Length > 1 && t.Any(char.IsLetter)).Distinct().ToList();
+        Assert.Contains("Heim", texts);
+        Assert.Contains("Abbrechen", texts);
+        Assert.Contains("Hier eingeben", texts);
+        Assert.Contains("Nein", texts);
+        // shown translated, or a word that is the same in German (with its key)
+        var english = texts.Where(t => !german.Contains(t) && pack.Translate(t, 49) != t).ToList();
+        Assert.True(english.Count == 0, string.Join(" | ", english));
+    }
+}
