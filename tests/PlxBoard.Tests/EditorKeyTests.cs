@@ -456,6 +456,41 @@ public sealed class EditorKeyTests : IDisposable
         Assert.Equal(board, Board());
         Assert.Equal(entries, Entries());
     }
+
+    [Fact]
+    public void The_tool_bar_dims_what_cannot_act_and_shows_the_tip_of_a_resting_pointer()
+    {
+        const string tools = "Canvas/BoardBar/";
+        Assert.False(Button(tools + "Undo").Interactable);
+        Assert.False(Button(tools + "Redo").Interactable);
+        Assert.False(Button(tools + "Delete").Interactable);
+        Assert.False(Button(tools + "DeleteObject").Interactable);
+        Assert.False(Button(tools + "FrameRemove").Interactable);
+        TwoPlayersAndBall();
+        _r.Run(SelectHome);
+        Assert.True(Button(tools + "Undo").Interactable);
+        Assert.True(Button(tools + "Delete").Interactable);
+        Assert.True(Button(tools + "FrameRemove").Interactable);
+        _r.Run("click " + tools + "Undo\nwait 3");
+        Assert.True(Button(tools + "Redo").Interactable);
+        _r.Run("click " + tools + "Redo\nwait 3");
+        Assert.False(Button(tools + "Redo").Interactable);
+        Assert.NotNull(Info(Scene.BallID));
+        _r.Run("click " + tools + "Ball\nwait 2");
+        Assert.Equal(ToolBarState.ms_colOn, _r.World.Find(tools + "Ball")!.GetComponent<UiImage>()!.Color);
+
+        var box = Any("Canvas/ToolTip/Box");
+        var undo = _r.World.Find(tools + "Undo")!.GetComponent<RectTransform>()!.GetScreenRect();
+        _r.Run($"move {_r.At(new Vector3(undo.Center, 0))}\nwait 20");
+        Assert.False(box.ActiveSelf);
+        _r.Run("wait 15");
+        Assert.True(box.ActiveSelf);
+        Assert.Equal("Undo (Ctrl+Z)", box.GetComponentInChildren<UiLabel>()!.Text);
+        // beside the button, right of it
+        Assert.True(box.GetComponent<RectTransform>()!.GetScreenRect().X >= undo.XMax);
+        _r.Run("move 640 360\nwait 2");
+        Assert.False(box.ActiveSelf);
+    }
 }
 
 /// <summary>The editing screen in German: every fixed word on it shows its translation.</summary>
