@@ -14,7 +14,7 @@ internal sealed class InputTestPlatform(string dataPath, string contentPath) : I
     public string DeviceModel => "test";
     public string DeviceType { get; set; } = "Desktop";
     public string DeviceUniqueId { get; set; } = "0123456789abcdef0123456789abcdef";
-    public string SystemLanguage => "en";
+    public string SystemLanguage { get; set; } = "en";
     public string OperatingSystemFamily { get; set; } = "Linux";
     public bool OpenUrl(string url) => false;
     public string Clipboard { get; set; } = "";
@@ -61,9 +61,9 @@ internal sealed class InputRig : IDisposable
     public readonly List<NamedEvent> Named = [];
     public readonly List<string> Log = [];
 
-    public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux")
+    public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux", string language = "en")
     {
-        Platform = new InputTestPlatform(DataPath, s_content.Value) { DeviceType = deviceType, OperatingSystemFamily = os };
+        Platform = new InputTestPlatform(DataPath, s_content.Value) { DeviceType = deviceType, OperatingSystemFamily = os, SystemLanguage = language };
         Device = new InputRigDevice(Script);
         EngineConsole.LineWritten += OnLine;
         StateManager.ProcessReg("InputProbe_nF", Probe);

@@ -11,6 +11,7 @@ public sealed partial class Scene
         StateManager.ProcessReg("PlxBoardStepSet_nF", PlxBoardStepSet_nF);
         StateManager.ProcessReg("PlxBoardNearPlayerFind_fF", PlxBoardNearPlayerFind_fF);
         StateManager.ProcessReg("PlxBoardStepFirst_nIf", PlxBoardStepFirst_nIf);
+        StateManager.ProcessReg("PlxBoardStepLast_nIf", PlxBoardStepLast_nIf);
         StateManager.ProcessReg("PlxBoardSelected_nIf", PlxBoardSelected_nIf);
         StateManager.ProcessReg("PlxBoardSelectedPlayer_nIf", PlxBoardSelectedPlayer_nIf);
         StateManager.ProcessReg("PlxBoardBallCurrentExist_nIf", PlxBoardBallCurrentExist_nIf);
@@ -82,6 +83,13 @@ public sealed partial class Scene
     /// <summary>With 1: the current step is the first; with 0: it is not.</summary>
     public static int PlxBoardStepFirst_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
         ExpectParam(_pBase, nameof(PlxBoardStepFirst_nIf), ms_nCurTimeStep == 0);
+
+    /// <summary>
+    /// With 1: the current step is the board's last frame or after it (the "+" slot); with 0: a frame follows.
+    /// Unlike "PlxBoardLastFrame_nIf" it does not go by the ball, which may stop before the play does.
+    /// </summary>
+    public static int PlxBoardStepLast_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
+        ExpectParam(_pBase, nameof(PlxBoardStepLast_nIf), ms_nCurTimeStep >= TimeTableCtrCount() - 1);
 
     /// <summary>With 1: an object of the board is selected; with 0: none is.</summary>
     public static int PlxBoardSelected_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
