@@ -92,30 +92,17 @@ internal sealed class CosmosRig : IDisposable
 
     private void Content(string definitions, string[] run, string variableDefine)
     {
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "state"), Path.Combine(ContentPath, "state"));
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(ContentPath, "assets"));
+        TestContent.CopyShipped(ContentPath);
         var state = Path.Combine(ContentPath, "state");
-        File.WriteAllText(Path.Combine(state, "CosmosProbe.data"), definitions);
         File.WriteAllText(Path.Combine(state, "EnumVariableDefine.data"), $"enums:\n  EnumVariableDefine: {variableDefine}\n");
         var list = Path.Combine(state, "StateList.data");
-        var text = File.ReadAllText(list)
-            .Replace("files:\n", "files:\n  - CosmosProbe.data\n")
-            .Replace("run:\n", "run:\n" + string.Concat(run.Select(m => $"  - {m}\n")));
+        var text = TestContent.MachinesAdd(ContentPath, "CosmosProbe.data", definitions, run);
         // the panels are the test's: the screen's own machines that hide, show and fill them do not run
         foreach (var machine in s_astrPanelMachines)
             text = text.Replace($"  - {machine}\n", "");
         File.WriteAllText(list, text);
     }
 
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, true);
-        }
-    }
 
     public void Dispose()
     {

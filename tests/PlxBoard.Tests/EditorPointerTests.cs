@@ -621,7 +621,7 @@ public sealed class EditorPointerTests : IDisposable
     }
 
     [Fact]
-    public void A_menu_opened_far_from_the_middle_glides_fully_onto_the_screen()
+    public void A_menu_opened_far_from_the_middle_glides_fully_onto_the_screen_above_the_bar_for_time()
     {
         _r.Run("""
             down 1275 715 right
@@ -635,8 +635,9 @@ public sealed class EditorPointerTests : IDisposable
             var r = button.GetComponent<RectTransform>()!.GetScreenRect();
             Assert.InRange(r.Min.X, -0.5f, _r.World.Screen.Width + 0.5f);
             Assert.InRange(r.Max.X, -0.5f, _r.World.Screen.Width + 0.5f);
-            Assert.InRange(r.Min.Y, -0.5f, _r.World.Screen.Height + 0.5f);
-            Assert.InRange(r.Max.Y, -0.5f, _r.World.Screen.Height + 0.5f);
+            // the screen keeps its bottom 100 pixels for the bar for time
+            Assert.InRange(r.Min.Y, 99.5f, _r.World.Screen.Height + 0.5f);
+            Assert.InRange(r.Max.Y, 99.5f, _r.World.Screen.Height + 0.5f);
         }
     }
 

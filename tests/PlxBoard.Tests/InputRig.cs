@@ -140,9 +140,8 @@ internal sealed class InputRig : IDisposable
     private static string ProbeContent()
     {
         var dir = Directory.CreateTempSubdirectory("plx-input-content").FullName;
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "state"), Path.Combine(dir, "state"));
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(dir, "assets"));
-        File.WriteAllText(Path.Combine(dir, "state", "InputProbe.data"), $$"""
+        TestContent.CopyShipped(dir);
+        TestContent.MachinesAdd(dir, "InputProbe.data", $$"""
             machines:
               - name: InputProbe
                 initial: On
@@ -164,24 +163,10 @@ internal sealed class InputRig : IDisposable
                       - event: UxPointMoveMiddle
                         if: [ { UxMouseMoveDistRateLE_fIf: 1 } ]
                         do: [ { InputProbe_nF: 6 } ]
-            """);
-        var list = Path.Combine(dir, "state", "StateList.data");
-        var text = File.ReadAllText(list)
-            .Replace("files:\n", "files:\n  - InputProbe.data\n")
-            .Replace("run:\n", "run:\n  - InputProbe\n  - InputProbeSlow\n");
-        File.WriteAllText(list, text);
+            """, ["InputProbe", "InputProbeSlow"]);
         return dir;
     }
 
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, true);
-        }
-    }
 
     public void Dispose()
     {

@@ -109,14 +109,13 @@ internal sealed class MenuRig : IDisposable
     private static string MenuContent()
     {
         var dir = Directory.CreateTempSubdirectory("plx-menu-content").FullName;
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "state"), Path.Combine(dir, "state"));
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(dir, "assets"));
+        TestContent.CopyShipped(dir);
         var keys = string.Join(", ", Keys);
         var picks = string.Concat(Keys.Select(k => $$"""
                       - { event: UxPointReleaseMiddle, if: [ { UxCosmosCheckIn_nF: {{k}} } ], do: [ { MenuProbe_nF: {{k}} }, UxCosmosClose_nF ], goto: Closed }
 
             """));
-        File.WriteAllText(Path.Combine(dir, "state", "MenuProbe.data"), $$"""
+        TestContent.MachinesAdd(dir, "MenuProbe.data", $$"""
             machines:
               - name: MenuProbe
                 initial: Closed
@@ -142,24 +141,10 @@ internal sealed class MenuRig : IDisposable
             {{picks}}
                       - { event: UxPointReleaseMiddle, do: [ { MenuProbe_nF: 0 }, UxCosmosClose_nF ], goto: Closed }
                   Tapped: {}
-            """);
-        var list = Path.Combine(dir, "state", "StateList.data");
-        var text = File.ReadAllText(list)
-            .Replace("files:\n", "files:\n  - MenuProbe.data\n")
-            .Replace("run:\n", "run:\n  - MenuProbe\n");
-        File.WriteAllText(list, text);
+            """, ["MenuProbe"]);
         return dir;
     }
 
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, true);
-        }
-    }
 
     public void Dispose()
     {
