@@ -138,6 +138,27 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void ObjectStepsAskWhereTheObjectShowsWhenTheyRun()
+    {
+        var (device, input, screen, time) = Make("down @#1002 right\nmove @#1\nmove @#7");
+        var asked = new List<int>();
+        device.ResolveObject = id =>
+        {
+            asked.Add(id);
+            return id == 7 ? null : new Vector2(id, 50);
+        };
+        device.Poll(input, screen, time);
+        Assert.True(input.GetButton("Fire2"));
+        Assert.Equal(new Vector3(1002, 50, 0), input.MousePosition);
+        device.Poll(input, screen, time);
+        Assert.Equal(new Vector3(1, 50, 0), input.MousePosition);
+        var e = Assert.Throws<ScriptException>(() => device.Poll(input, screen, time));
+        Assert.Equal(3, e.Line);
+        Assert.Contains("no board object #7", e.Message);
+        Assert.Equal([1002, 1, 7], asked);
+    }
+
+    [Fact]
     public void ClickOnMissingObjectNamesTheLine()
     {
         var (device, input, screen, time) = Make("wait 1\nclick Canvas/Nope");
@@ -160,6 +181,9 @@ public class InputScriptTests
     [InlineData("down @10", 1, "bad pitch point '@10'")]
     [InlineData("down @1,2,3", 1, "bad pitch point")]
     [InlineData("move @a,2", 1, "bad pitch point")]
+    [InlineData("down @#abc", 1, "bad object '@#abc'")]
+    [InlineData("move @#0", 1, "bad object")]
+    [InlineData("down @#5 left extra", 1, "down")]
     [InlineData("move @1,2 3", 1, "move expects 1 argument, got 2")]
     [InlineData("down @1,2 left 3", 1, "down expects 1 to 2 arguments")]
     [InlineData("down @1,2 up", 1, "unknown button")]

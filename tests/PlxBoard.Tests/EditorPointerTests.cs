@@ -198,6 +198,35 @@ public sealed class EditorPointerTests : IDisposable
         { "Text", 1001 },
     };
 
+    [Fact]
+    public void Cancel_in_the_tool_bar_takes_the_last_gesture_back_for_good()
+    {
+        var cancel = _r.World.Find("Canvas/BoardBar/Cancel")!.GetComponent<UiButton>()!;
+        _r.Run("""
+            click Canvas/BoardBar/Home
+            down @-20,-10
+            up
+            wait 3
+            key Escape
+            wait 3
+            """);
+        var placed = BoardDump.ToJson();
+        _r.Run("""
+            down @-20,-10
+            move @-19.9,-10
+            move @-10,-4
+            up
+            wait 3
+            """);
+        Assert.True(cancel.Interactable);
+        _r.Run("click Canvas/BoardBar/Cancel\nwait 2");
+        Assert.Equal(Undone(placed), Undone(BoardDump.ToJson()));
+        // gone for good: nothing to redo, and the placing before the drag still undoes
+        Assert.Empty(Scene.m_ActorStack.m_stlVUndoStack);
+        Assert.False(cancel.Interactable);
+        Assert.Equal(1, Edits);
+    }
+
     [Theory]
     [MemberData(nameof(Objects))]
     public void A_drag_of_a_key_point_is_one_edit_and_undo_puts_it_back_exactly(string _strTool, int _nID)

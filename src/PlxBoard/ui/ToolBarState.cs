@@ -17,7 +17,7 @@ public sealed class ToolBarState : Component
     private static readonly string[] s_astrTools = ["Home", "Away", "Ball", "Line", "Area", "Text"];
 
     private readonly UiImage?[] _tools = new UiImage?[s_astrTools.Length];
-    private UiButton? _undo, _redo, _delete, _deleteObject, _frameRemove;
+    private UiButton? _undo, _redo, _cancel, _delete, _deleteObject, _frameRemove;
     private UiImage? _names, _near, _jog;
     private UiSwitch? _append;
     private StateDStructureValue? _globals;
@@ -28,6 +28,7 @@ public sealed class ToolBarState : Component
             _tools[i] = Child(s_astrTools[i])?.GetComponent<UiImage>();
         _undo = Child("Undo")?.GetComponent<UiButton>();
         _redo = Child("Redo")?.GetComponent<UiButton>();
+        _cancel = Child("Cancel")?.GetComponent<UiButton>();
         _delete = Child("Delete")?.GetComponent<UiButton>();
         _deleteObject = Child("DeleteObject")?.GetComponent<UiButton>();
         _frameRemove = Child("FrameRemove")?.GetComponent<UiButton>();
@@ -39,6 +40,15 @@ public sealed class ToolBarState : Component
 
     private Node? Child(string _strName) => Node.FindChild(_strName);
 
+    /// <summary>Where the one cutter stands in the done list, looked for from the end; −1 when there is none.</summary>
+    private static int CutterIndex(List<Actor> _done)
+    {
+        for (var i = _done.Count - 1; i >= 0; i--)
+            if (_done[i] is ActorCutter)
+                return i;
+        return -1;
+    }
+
     protected override void Update()
     {
         var stack = Scene.m_ActorStack;
@@ -46,6 +56,8 @@ public sealed class ToolBarState : Component
         // at most one cutter stands in the done list
         Interactable(_undo, done.Count > 1 || (done.Count == 1 && done[0] is not ActorCutter));
         Interactable(_redo, stack.m_stlVUndoStack.Count > 0);
+        // a cancel takes back what was done since the last gesture began; without its mark it does nothing
+        Interactable(_cancel, CutterIndex(done) is var c && c >= 0 && c < done.Count - 1);
         var id = Scene.ms_nCurID;
         Interactable(_delete, id != 0 && Scene.TimeTableCheckExistCurrentStep(id));
         Interactable(_deleteObject, id != 0);
