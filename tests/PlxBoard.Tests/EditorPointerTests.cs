@@ -147,6 +147,13 @@ public sealed class EditorPointerTests : IDisposable
         Assert.Equal("Press high", Entry(1001, 0)!.Value.GetProperty("msg").GetString());
         Assert.False(Any("Canvas/TextPanel").ActiveSelf);
         Assert.Equal(1, Edits);
+        // the words stand where the text was placed
+        _r.Frames(3);
+        var words = _r.World.Find("Canvas/Information")!.Children
+            .Select(n => n.GetComponent<UiLabel>()).Single(l => l is { Text: "Press high" })!;
+        var at = UxCamera.m_cam!.WorldToScreenPoint(new Vector3(0, 0, 20));
+        var centre = words.Node.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), centre) < 3, $"words at {centre}, text at {at}");
         _r.Run("click Canvas/BoardBar/Undo");
         Assert.Equal(0, Count(Scene.SceneType.Text));
         _r.Run("click Canvas/BoardBar/Redo");

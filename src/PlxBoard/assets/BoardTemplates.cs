@@ -241,7 +241,22 @@ public sealed class BoardTemplates
         var selector = new Node("TextSelector");
         selector.AddComponent<BoxCollider>();
         selector.SetActive(false);
-        return PrimitiveRoot<SceneText>("SceneText", shape, selector);
+        var root = PrimitiveRoot<SceneText>("SceneText", shape, selector);
+        root.GetComponent<SceneText>()!.m_materialComment = s_textLabel ??= TextLabel();
+        return root;
+    }
+
+    /// <summary>
+    /// A text's words stand on its point: the board places labels 100 pixels (times the label scale) above the
+    /// point, so this label hangs that far below its placement, centred.
+    /// </summary>
+    private static Node TextLabel()
+    {
+        var node = UxLabelTemplate.Create("TextLabel", 26, true);
+        var rt = node.GetComponent<RectTransform>()!;
+        rt.Pivot = new Vector2(0.5f, 100 / rt.SizeDelta.Y + 0.5f);
+        node.GetComponent<UiLabel>()!.Alignment = TextAnchor.MiddleCenter;
+        return node;
     }
 
     private static Node PrimitiveRoot<T>(string _strName, Node _shape, Node? _selector) where T : ScenePrimitive, new()
@@ -257,6 +272,7 @@ public sealed class BoardTemplates
     }
 
     private static Node? s_primitiveLabel;
+    private static Node? s_textLabel;
     private static Node? s_handle;
 
     /// <summary>A flat triangle pointing along +z, tip at z = 0.45, one unit wide at its base.</summary>
