@@ -78,5 +78,7 @@ public sealed class EditorScriptTests : IDisposable
         Assert.False(Scene.PlayIsPlaying());
         Assert.Equal(2, Scene.ms_nCurTimeStep);
         Assert.Equal(Scene.ms_stlVstlVtimeTable[2][0].fTime, Scene.ms_fTimeCurrent, 3);
+        // the frame strip followed the play
+        Assert.Equal("Frame 3/3", _r.World.Find("Canvas/Panel/CurrentFrame")!.GetComponentInChildren<UiLabel>()!.Text);
     }
 }

@@ -31,10 +31,14 @@ public sealed partial class Scene
     /// Caption "Frame c/N" and the buttons 1 … N and "+", the current one opaque. Buttons already shown keep their
     /// place and are only refreshed, so a rebuild during a drag makes no new nodes.
     /// </summary>
+    /// <summary>The step the strip and its caption show; the play moves the current step between rebuilds.</summary>
+    public static int ms_nFrameStripStep = -1;
+
     public static void UpdateFrameButtons(int _nLengthFrame)
     {
         var N = TimeTableCtrCount();
         var c = ms_nCurTimeStep;
+        ms_nFrameStripStep = c;
         World? world = World.Current;
         if (world?.Find(FrameCaptionPath)?.GetComponentInChildren<UiLabel>() is { } caption)
         {

@@ -128,6 +128,9 @@ public sealed partial class Scene
         StateManager.event_state_process("ReqPlayDelta");
         if (N > 0 && global is not null && global.get_int(s_nHashReturnValue, out var v))
             PlayAdvance(v / 1000f, N);
+        // the play goes from step to step without a rebuild: the strip follows it
+        if (ms_nCurTimeStep != ms_nFrameStripStep && ms_objButtonFrame is not null)
+            UpdateFrameButtons(N);
     }
 
     private static void PlayAdvance(float _dt, int _N)

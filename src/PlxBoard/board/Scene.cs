@@ -201,6 +201,7 @@ public sealed partial class Scene : Component
         ms_objNearCircle = null;
         ms_objSelectedCircle = null;
         ms_objButtonFrame = null;
+        ms_nFrameStripStep = -1;
         ms_stlObjButtonFrames = [];
         btnHome = null;
         btnAway = null;
