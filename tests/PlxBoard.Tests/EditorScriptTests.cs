@@ -80,5 +80,8 @@ public sealed class EditorScriptTests : IDisposable
         Assert.Equal(Scene.ms_stlVstlVtimeTable[2][0].fTime, Scene.ms_fTimeCurrent, 3);
         // the frame strip followed the play
         Assert.Equal("Frame 3/3", _r.World.Find("Canvas/Panel/CurrentFrame")!.GetComponentInChildren<UiLabel>()!.Text);
+        // and so did the drawings: the line and the text of frame 1 are not shown in frame 3
+        Assert.All(Scene.m_stlVSceneLine.Concat(Scene.m_stlVSceneText),
+            n => Assert.False(n!.GetComponent<ScenePrimitive>()!.m_bActive));
     }
 }

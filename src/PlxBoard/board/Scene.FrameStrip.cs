@@ -31,7 +31,7 @@ public sealed partial class Scene
     /// Caption "Frame c/N" and the buttons 1 … N and "+", the current one opaque. Buttons already shown keep their
     /// place and are only refreshed, so a rebuild during a drag makes no new nodes.
     /// </summary>
-    /// <summary>The step the strip and its caption show; the play moves the current step between rebuilds.</summary>
+    /// <summary>The step the strip and its caption show; a play that moves on from it asks for a rebuild.</summary>
     public static int ms_nFrameStripStep = -1;
 
     public static void UpdateFrameButtons(int _nLengthFrame)

@@ -128,9 +128,13 @@ public sealed partial class Scene
         StateManager.event_state_process("ReqPlayDelta");
         if (N > 0 && global is not null && global.get_int(s_nHashReturnValue, out var v))
             PlayAdvance(v / 1000f, N);
-        // the play goes from step to step without a rebuild: the strip follows it
-        if (ms_nCurTimeStep != ms_nFrameStripStep && ms_objButtonFrame is not null)
+        // the play goes from step to step without a rebuild: the drawings and the strip follow it
+        if (ms_nCurTimeStep != ms_nFrameStripStep)
+        {
+            PrimitiveSetActive(false);
+            PrimitivesShow(ms_nCurTimeStep);
             UpdateFrameButtons(N);
+        }
     }
 
     private static void PlayAdvance(float _dt, int _N)

@@ -10,7 +10,6 @@ public sealed partial class Scene
 {
     // working data of one rebuild, one slot per object plus one for the ball's keys made from holders
     private static SceneTrajectory?[] s_aTrack = [];
-    private static ScenePrimitive?[] s_aPrimitive = [];
     private static float[] s_afAccum = [];
     private static int[] s_anLastKey = [];
     private static readonly Dictionary<int, int> s_mSlotOfID = [];
@@ -73,15 +72,7 @@ public sealed partial class Scene
                 var i = s_mSlotOfID.TryGetValue(e.nID, out var slot) ? slot : -1;
                 var info = i >= 0 ? ms_stlVCtrInfo[i] : null;
                 if (info is not null && info.nType > (int)SceneType.Ground)
-                {
-                    if (d == ms_nCurTimeStep)
-                    {
-                        var prim = s_aPrimitive[i] ??= PrimitiveNodeGet(info);
-                        prim.CtrSet(e);
-                        prim.m_bActive = true;
-                    }
                     continue;
-                }
 
                 if (e.nBall == 1)
                 {
@@ -184,9 +175,9 @@ public sealed partial class Scene
             if (ball.CtrPosGetType(m) == 3)
                 BallRaise(ball, m);
         }
+        PrimitivesShow(ms_nCurTimeStep);
         // the slots hold nodes only for the length of one rebuild
         Array.Clear(s_aTrack);
-        Array.Clear(s_aPrimitive);
 
         TimeCurrentGet();
         TimeTableUpdateHighlight();
@@ -203,12 +194,10 @@ public sealed partial class Scene
         {
             var size = Math.Max(_n + 1, s_afAccum.Length * 2);
             s_aTrack = new SceneTrajectory?[size];
-            s_aPrimitive = new ScenePrimitive?[size];
             s_afAccum = new float[size];
             s_anLastKey = new int[size];
         }
         Array.Clear(s_aTrack);
-        Array.Clear(s_aPrimitive);
         Array.Clear(s_afAccum);
         Array.Fill(s_anLastKey, -1);
         s_mSlotOfID.Clear();
@@ -233,6 +222,21 @@ public sealed partial class Scene
                     ?? (SceneTrajectory)trajectory_add(_info.nType, _info.nID);
         track.CtrPosClear();
         return track;
+    }
+
+    /// <summary>The drawings of a step, each given its entry of the step; the others stay hidden.</summary>
+    public static void PrimitivesShow(int _nStep)
+    {
+        if (StepGet(_nStep) is not { } step)
+            return;
+        foreach (var e in step)
+        {
+            if (TimeTableCtrInfoGet(e.nID) is not { nType: > (int)SceneType.Ground } info)
+                continue;
+            var prim = PrimitiveNodeGet(info);
+            prim.CtrSet(e);
+            prim.m_bActive = true;
+        }
     }
 
     private static ScenePrimitive PrimitiveNodeGet(CtrInfo _info) =>
