@@ -211,8 +211,7 @@ public sealed partial class UxCamera
             if (df < d)
                 (forward, d) = (f, df);
         }
-        node.Position = -forward * MathF.Min(d, FollowDistMax);
-        Camera3DPlace(node, node.Position);
+        Camera3DPlace(node, -forward * MathF.Min(d, FollowDistMax));
         // free look: the centre is the look-at point itself; else follow the target at this offset
         m_v3CamOffset = m_nCamMode == 0 ? Vector3.Zero : -target;
         Camera3DPlayerScaleUpdate(0);
