@@ -68,7 +68,7 @@ public sealed class InputAppTests : IDisposable
         // the gesture edited nothing, so its undo group goes
         var grab = GrassUnder(grass);
         var cam = MainCamera.Node.Position;
-        var to = new Vector3(-30.2f, 0, -5.4f);
+        var to = new Vector3(-5.7f, 0, 14.7f); // within the room the grass leaves the fitted view
         _r.Run($"down {ScreenOf(grass)}\nmove {ScreenOf(to)}");
         Assert.True(Vector3.Distance(grab, UxCamera.ms_v3LastCollide) < 0.05f, $"{UxCamera.ms_v3LastCollide} vs {grab}");
         var moved = MainCamera.Node.Position - cam;

@@ -153,6 +153,100 @@ public sealed partial class UxCamera
     private static Vector3 Camera2DClamp(Vector3 _v3Pos) =>
         new(Math.Clamp(_v3Pos.X, -PanLimitX, PanLimitX), _v3Pos.Y, Math.Clamp(_v3Pos.Z, -PanLimitZ, PanLimitZ));
 
+    /// <summary>Half the length and half the width of the ground the board draws: the pitch and its run-off.</summary>
+    public const float GrassHalfX = PitchModels.Length / 2 + PitchModels.RunOff;
+    public const float GrassHalfZ = PitchModels.Width / 2 + PitchModels.RunOff;
+
+    /// <summary>
+    /// Inside the pan limits, and so that the 2D view shows nothing past the grass; a view wider (or taller) than the
+    /// grass is centred along that axis.
+    /// </summary>
+    private static Vector3 Camera2DPanClamp(Vector3 _v3Pos)
+    {
+        var p = Camera2DClamp(_v3Pos);
+        if (m_cam is null)
+            return p;
+        var halfZ = m_cam.OrthographicSize;
+        var halfX = halfZ * m_cam.Aspect;
+        return new Vector3(GrassClamp(p.X, GrassHalfX - halfX), p.Y, GrassClamp(p.Z, GrassHalfZ - halfZ));
+    }
+
+    private static float GrassClamp(float _fValue, float _fRoom) => _fRoom <= 0 ? 0 : Math.Clamp(_fValue, -_fRoom, _fRoom);
+
+    /// <summary>The whole pitch in the view that is on, as the start-up fit shows it: clear of the bars.</summary>
+    public static bool PitchFull()
+    {
+        if (ms_b3DMode)
+            return Camera3DPitchFull();
+        if (m_cam is null)
+            return false;
+        var screen = m_cam.Screen;
+        m_cam.OrthographicSize = CameraLens.FitSize2D(screen.Width, screen.Height);
+        m_cam.Node.Position = new Vector3(0, Height2D, 0);
+        ZoomMeasure();
+        Scene.scene_update();
+        return true;
+    }
+
+    /// <summary>
+    /// The 3D view looks at the pitch's centre from the distance at which its four corners lie inside the screen clear
+    /// of the side strips and the bands: along the current direction when that fits within the follow distance, else
+    /// along the first view's direction, else from straight above. The look target is followed from there (the pan
+    /// offset keeps the centre where it is).
+    /// </summary>
+    private static bool Camera3DPitchFull()
+    {
+        if (Camera3DFind() is not { } cam)
+            return false;
+        var target = CameraLookPotionGet();
+        m_v3CamCenterStart = Vector3.Zero;
+        var node = cam.Node;
+        var forward = VectorUtil.SafeNormalize(m_v3Forward == Vector3.Zero ? node.Forward : m_v3Forward);
+        var d = PitchFitDist(cam, forward);
+        foreach (var f in s_av3FullViewDirections)
+        {
+            if (d <= FollowDistMax)
+                break;
+            var df = PitchFitDist(cam, f);
+            if (df < d)
+                (forward, d) = (f, df);
+        }
+        Camera3DPlace(node, -forward * MathF.Min(d, FollowDistMax));
+        // free look: the centre is the look-at point itself; else follow the target at this offset
+        m_v3CamOffset = m_nCamMode == 0 ? Vector3.Zero : -target;
+        Camera3DPlayerScaleUpdate(0);
+        Scene.scene_update();
+        return true;
+    }
+
+    /// <summary>The first 3D view's direction, and one just off straight down with the same heading.</summary>
+    private static readonly Vector3[] s_av3FullViewDirections =
+    [
+        VectorUtil.SafeNormalize(-Camera3DStartOffset),
+        new(0, -MathF.Cos(ViewAngleMin), MathF.Sin(ViewAngleMin)),
+    ];
+
+    /// <summary>Distance from the pitch's centre along <paramref name="_v3Forward"/> at which all four corners are clear of the bars.</summary>
+    private static float PitchFitDist(Camera _cam, Vector3 _v3Forward)
+    {
+        var screen = _cam.Screen;
+        var tanV = MathF.Tan(_cam.FieldOfView * MathF.PI / 360f);
+        var tanY = tanV * MathF.Max(0.1f, 1 - 2 * CameraLens.BottomBarHeight / screen.Height);
+        var tanX = tanV * _cam.Aspect * MathF.Max(0.1f, 1 - 2 * CameraLens.SideBarWidth / screen.Width);
+        var right = VectorUtil.SafeNormalize(Vector3.Cross(Vector3.UnitY, _v3Forward));
+        var up = Vector3.Cross(_v3Forward, right);
+        var d = FollowDistMin;
+        const float hx = PitchModels.Length / 2, hz = PitchModels.Width / 2;
+        foreach (var (x, z) in s_aPitchCorners)
+        {
+            var c = new Vector3(x * hx, 0, z * hz);
+            var along = Vector3.Dot(c, _v3Forward);
+            d = MathF.Max(d, MathF.Abs(Vector3.Dot(c, right)) / tanX - along);
+            d = MathF.Max(d, MathF.Abs(Vector3.Dot(c, up)) / tanY - along);
+        }
+        return d;
+    }
+
     /// <summary>The 3D look-at point jumps back to the look target (keeping the pan); the camera follows it.</summary>
     public static void Camera3DPlayRewind() => m_v3CamCenterStart = CameraLookPotionGet() + m_v3CamOffset;
 

@@ -20,6 +20,7 @@ public sealed partial class UxCamera
         StateManager.ProcessReg("UxCamera3DDamping_fF", UxCamera3DDamping_fF);
         StateManager.ProcessReg("UxCamera3DModeSet_nF", UxCamera3DModeSet_nF);
         StateManager.ProcessReg("UxCameraWheelZoom_nF", UxCameraWheelZoom_nF);
+        StateManager.ProcessReg("UxCameraFullView_nF", UxCameraFullView_nF);
     }
 
     /// <summary>Asks the board to rewind the 3D look-at point after this frame's updates.</summary>
@@ -161,4 +162,7 @@ public sealed partial class UxCamera
         var zoomed = ms_b3DMode ? WheelZoom3D(notches) : WheelZoom2D(notches, new Vector3(pos[0], pos[1], 0));
         return zoomed ? 1 : 0;
     }
+
+    /// <summary>Brings the whole pitch back into the view that is on (the "Fit" button and its key).</summary>
+    public static int UxCameraFullView_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState) => PitchFull() ? 1 : 0;
 }

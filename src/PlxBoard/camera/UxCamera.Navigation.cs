@@ -80,7 +80,7 @@ public sealed partial class UxCamera
         node.Position -= w - c;
 
         node.Position += new Vector3(kx * delta.X, 0, kz * delta.Z);
-        node.Position = Camera2DClamp(node.Position);
+        node.Position = Camera2DPanClamp(node.Position);
 
         m_v3PosBefor = m;
         m_fDistBefor = s;
@@ -203,7 +203,7 @@ public sealed partial class UxCamera
         m_cam.OrthographicSize = Math.Clamp(m_cam.OrthographicSize * MathF.Pow(WheelZoomStep, _fNotches),
             CameraLens.MinSize2D, CameraLens.MaxSize2D);
         node.Position += w - m_cam.ScreenToWorldPoint(_v3Screen);
-        node.Position = Camera2DClamp(node.Position);
+        node.Position = Camera2DPanClamp(node.Position);
         ZoomMeasure();
         Scene.scene_update();
         return true;

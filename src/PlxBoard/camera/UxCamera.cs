@@ -113,6 +113,7 @@ public sealed partial class UxCamera : Component
             var after = CameraLens.FitSize2D(_screen.Width, _screen.Height);
             m_cam.OrthographicSize = Math.Clamp(m_cam.OrthographicSize * after / before, CameraLens.MinSize2D,
                 CameraLens.MaxSize2D);
+            m_cam.Node.Position = Camera2DPanClamp(m_cam.Node.Position);
         }
         if (m_cam3D is not null)
             m_cam3D.FieldOfView = CameraLens.FieldOfView3DFor(m_cam3D.Aspect);
