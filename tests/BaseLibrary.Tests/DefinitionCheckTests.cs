@@ -137,3 +137,58 @@ public class DefinitionCheckTests
         Assert.Equal("defs.data:5:21: expected BaseEventPost: [event name, column, value ...]", Native.Error(f.M));
     }
 }
+
+/// <summary>Seeded mutations of the app's shipped definitions: each loads or fails with one file:line:column message.</summary>
+public partial class DefinitionMutationTests
+{
+    private static string ShippedState()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var state = Path.Combine(d.FullName, "src", "PlxBoard", "state");
+            if (File.Exists(Path.Combine(state, "StateList.data")))
+                return state;
+        }
+        throw new DirectoryNotFoundException("src/PlxBoard/state not found above " + AppContext.BaseDirectory);
+    }
+
+    private static readonly string[] s_inserts = ["[", "]", "{", "}", ":", "- ", "\t", "\"", "'", "&a ", "*a", "!!x ", "\n  ", "#", "\u0000", "\u001b[2J", "../"];
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[\w./-]+:\d+:\d+: \S")]
+    private static partial System.Text.RegularExpressions.Regex Positioned();
+
+    [Fact]
+    public void MutatedShippedFilesLoadOrFailWithOnePositionedMessage()
+    {
+        var shipped = ShippedState();
+        var files = Directory.GetFiles(shipped, "*.data").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var rnd = new Random(11);
+        var failed = 0;
+        for (var i = 0; i < 48; i++)
+        {
+            using var f = EngineFixture.Empty();
+            foreach (var file in Directory.GetFiles(shipped))
+                File.Copy(file, Path.Combine(f.Root, "state", Path.GetFileName(file)));
+            var name = files[rnd.Next(files.Length)]!;
+            var text = File.ReadAllText(Path.Combine(shipped, name));
+            var at = rnd.Next(text.Length + 1);
+            text = rnd.Next(3) switch
+            {
+                0 => text.Insert(at, s_inserts[rnd.Next(s_inserts.Length)]),
+                1 => text.Remove(at, Math.Min(rnd.Next(1, 40), text.Length - at)),
+                _ => text[..at],
+            };
+            f.Write(name, text);
+            f.Open();
+            var error = Native.Error(f.M);
+            if (error is null)
+                continue;
+            failed++;
+            Assert.Matches(Positioned(), error);
+            Assert.DoesNotContain('\n', error);
+            Assert.Single(f.Log, l => l.StartsWith("[error]"));
+        }
+        // most mutations break a file; the run proves nothing if none did
+        Assert.InRange(failed, 5, 48);
+    }
+}
