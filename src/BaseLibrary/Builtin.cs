@@ -13,6 +13,9 @@ internal sealed class Builtin
     public required string Name;
     public required string Kinds;
     public bool Pairs;
+
+    /// <summary>Posts or processes the event named by its first argument.</summary>
+    public bool Posts;
     public required string Doc;
     public required Func<Manager, Param[], Record?, Record?, int> Run;
 

@@ -15,9 +15,16 @@ internal sealed partial class DefinitionLoader
     public const string StateFolder = "state";
     public const string ListFile = "StateList.data";
 
+    /// <summary>The enumeration whose rows' strName declare the events the app posts from its own code.</summary>
+    public const string EventEnum = "EnumEvent";
+
+    private static readonly int s_strName = NameTable.Add("strName");
+
     private readonly Definitions _defs = new();
     private readonly string _folder;
     private string _file = "";
+    private readonly HashSet<int> _posted = [];
+    private readonly List<Handler> _handlers = [];
 
     private DefinitionLoader(string folder) => _folder = folder;
 
@@ -55,7 +62,7 @@ internal sealed partial class DefinitionLoader
                     var pack = Scalar(value, "a file name");
                     try
                     {
-                        _defs.Pack = LanguagePack.Read(File.ReadAllBytes(Path.Combine(_folder, pack)));
+                        _defs.Pack = LanguagePack.Read(File.ReadAllBytes(InFolder(value, pack)));
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
                     {
@@ -66,7 +73,7 @@ internal sealed partial class DefinitionLoader
                     var table = Scalar(value, "a file name");
                     try
                     {
-                        NameTable.LoadFile(Path.Combine(_folder, table));
+                        NameTable.LoadFile(InFolder(value, table));
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -83,6 +90,44 @@ internal sealed partial class DefinitionLoader
             if (_defs.Run.Contains(m))
                 throw Fail(n, $"machine '{n.Value}' is listed twice");
             _defs.Run.Add(m);
+        }
+        WarnUnpostedEvents();
+    }
+
+    /// <summary>The full path of a file named in the list; a name that leads out of the state folder is refused.</summary>
+    private string InFolder(YamlNode at, string name)
+    {
+        var folder = Path.GetFullPath(_folder);
+        string? full = null;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(folder, name));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+        }
+        if (full is null || Path.IsPathRooted(name) || !full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw Fail(at, $"expected a file inside the state folder, not '{name}'");
+        return full;
+    }
+
+    /// <summary>A handler whose event nothing posts never runs: each one is a warning.</summary>
+    private void WarnUnpostedEvents()
+    {
+        var known = new HashSet<int>(_posted);
+        if (_defs.Enums.TryGetValue(NameTable.Add(EventEnum), out var rows))
+        {
+            foreach (var row in rows.Values)
+            {
+                if (row.GetText(s_strName) is { Length: > 0 } name)
+                    known.Add(NameTable.Add(name));
+            }
+        }
+        foreach (var h in _handlers)
+        {
+            if (!known.Contains(h.Event))
+                _defs.Warnings.Add($"{h.Pos}: warning: event '{h.EventName}' is handled but nothing posts it: "
+                    + $"expected a BaseEventPost, BaseEventProcess or BaseTimerStart of it, or a row of {EventEnum} naming it");
         }
     }
 
@@ -102,7 +147,7 @@ internal sealed partial class DefinitionLoader
         var yaml = new YamlStream();
         try
         {
-            yaml.Load(new StringReader(text));
+            yaml.Load(new DepthLimitedParser(new Parser(new StringReader(text)), file));
         }
         catch (YamlException e)
         {
@@ -127,7 +172,7 @@ internal sealed partial class DefinitionLoader
 
     private void LoadDefinitions(string file, YamlNode at)
     {
-        if (file == ListFile || !File.Exists(Path.Combine(_folder, file)))
+        if (file == ListFile || !File.Exists(InFolder(at, file)))
             throw Fail(at, $"expected the name of a definition file in the state folder, not '{file}'");
         var root = Parse(file);
         if (root is null)
@@ -257,6 +302,7 @@ internal sealed partial class DefinitionLoader
             }
             list.Add(handler);
         }
+        _handlers.AddRange(list);
         return [.. list];
     }
 
@@ -319,7 +365,9 @@ internal sealed partial class DefinitionLoader
             if (param is not null && args is not null)
                 throw Fail(args, $"built-in '{name}' takes its arguments once");
             var argNode = param ?? args;
-            rec.Args = argNode is null ? [] : builtin.Check(this, argNode);
+            rec.Args = argNode is not null ? builtin.Check(this, argNode) : throw Fail(node, $"expected {builtin.Usage}");
+            if (builtin.Posts)
+                _posted.Add(rec.Args[0].Hash);
             site.Builtin = builtin;
         }
         else

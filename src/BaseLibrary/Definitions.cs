@@ -77,4 +77,7 @@ internal sealed class Definitions
     public readonly Record Globals = new("BaseVariableGlobal");
     public readonly List<CallSite> Calls = [];
     public LanguagePack? Pack;
+
+    /// <summary>Problems that do not stop the load (file:line:column: warning: ...), logged when the manager starts.</summary>
+    public readonly List<string> Warnings = [];
 }

@@ -40,6 +40,8 @@ internal sealed class Manager
         Handles.Add(defs.Globals);
         foreach (var c in defs.Calls)
             Handles.Add(c.Base);
+        foreach (var w in defs.Warnings)
+            EngineConsole.Message(0, w);
         if (error is not null)
             EngineConsole.Message(0, error);
     }

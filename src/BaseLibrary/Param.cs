@@ -19,10 +19,10 @@ internal sealed class Param
     public string S = "";
     public VarScope Scope;
 
-    /// <summary>Hash of the variable name (Var) or of the text (Text, used for event names).</summary>
+    /// <summary>Hash of the variable name (Var) or of the text (Text, used for event names); an int ("#Name") is its own hash.</summary>
     public int Hash;
 
-    public static Param Int(int v) => new() { Kind = ParamKind.Int, I = v, F = v, S = v.ToString(CultureInfo.InvariantCulture) };
+    public static Param Int(int v) => new() { Kind = ParamKind.Int, I = v, F = v, S = v.ToString(CultureInfo.InvariantCulture), Hash = v };
 
     public static Param Float(float v) => new() { Kind = ParamKind.Float, F = v, I = (int)v, S = v.ToString(CultureInfo.InvariantCulture) };
 
