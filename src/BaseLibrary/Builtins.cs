@@ -29,6 +29,7 @@ internal static class Builtins
             new() { Name = "BaseTimerStart", Posts = true, Kinds = "EN", Doc = "posts the event after the delay in seconds; starting it again restarts it", Run = (m, a, e, c) => m.TimerStart(a[0].Hash, Float(m, a[1], e, c)) },
             new() { Name = "BaseTimerStop", Kinds = "E", Doc = "cancels the event's timer; 0 when none was running", Run = (m, a, e, c) => m.TimerStop(a[0].Hash) },
             new() { Name = "BaseLog", Kinds = "T", Doc = "logs an information line, {Name} placeholders filled", Run = (m, a, e, c) => Log(m, a, e, c, 1) },
+            new() { Name = "BaseLogTrace", Kinds = "T", Doc = "logs a trace line, {Name} placeholders filled", Run = (m, a, e, c) => Log(m, a, e, c, EngineConsole.FilterTrace) },
             new() { Name = "BaseLogError", Kinds = "T", Doc = "logs an error line, {Name} placeholders filled", Run = (m, a, e, c) => Log(m, a, e, c, 0) },
         };
         return list.ToDictionary(b => b.Name, StringComparer.Ordinal);

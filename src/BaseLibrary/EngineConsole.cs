@@ -5,18 +5,31 @@ using System.Text;
 
 namespace BaseLibrary;
 
+/// <summary>How much a log line matters; the console shows lines from <see cref="EngineConsole.ConsoleLevel"/> up.</summary>
+public enum LogLevel
+{
+    Trace,
+    Information,
+    Warning,
+    Error,
+}
+
 /// <summary>
-/// The engine's log. Messages (information and errors) always go out; trace lines carry a title and a value
-/// ("SEvent", "-1347460426") and pass the filters switched by hide and show, where "all" matches any title or
-/// value and the last matching switch wins. Lines go to standard output, to the log file in the data folder and,
-/// when a debug console address is set, as UDP datagrams to it.
+/// The engine's log. Messages (errors, warnings, information and app traces) always go out; the engine's trace
+/// lines carry a title and a value ("SEvent", "-1347460426") and pass the filters switched by hide and show,
+/// where "all" matches any title or value and the last matching switch wins. Every line goes to the log file in
+/// the data folder and, when a debug console address is set, as a UDP datagram to it; standard error shows the
+/// warnings and errors, and everything when verbose.
 /// </summary>
 public static class EngineConsole
 {
     private readonly record struct Rule(string Title, string Value, int? IntValue, bool Hidden);
 
+    /// <summary>Message filters: the engine's two (0 error, 1 information) and the app's warning and trace.</summary>
+    public const int FilterError = 0, FilterInformation = 1, FilterWarning = 2, FilterTrace = 3;
+
     private static readonly List<Rule> s_rules = [];
-    private static StreamWriter? s_file;
+    private static LogFile? s_file;
     private static UdpClient? s_udp;
     private static IPEndPoint? s_console;
 
@@ -26,23 +39,35 @@ public static class EngineConsole
     /// <summary>Sees every line written (tests, tools).</summary>
     public static event Action<string>? LineWritten;
 
-    /// <summary>Path of the log file, or null before the engine is initialised.</summary>
-    public static string? LogFile { get; private set; }
+    /// <summary>Path of the log file, or null before the engine is initialised or when it cannot be written.</summary>
+    public static string? LogFile => s_file is { Writable: true } f ? f.Path : null;
+
+    /// <summary>The least level standard error shows: warnings by default, traces when verbose.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Size past which the log file is rotated; set before the engine is initialised.</summary>
+    public static long LogFileMaxBytes { get; set; } = BaseLibrary.LogFile.DefaultMaxBytes;
+
+    static EngineConsole()
+    {
+        // buffered lines reach the file however the process ends
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => s_file?.Flush();
+    }
 
     internal static void Init(string appName, string dataPath, string consoleAddress)
     {
         Close();
         s_rules.Clear();
+        var path = Path.Combine(dataPath, (appName.Length > 0 ? appName : "engine") + ".log");
         try
         {
             Directory.CreateDirectory(dataPath);
-            LogFile = Path.Combine(dataPath, (appName.Length > 0 ? appName : "engine") + ".log");
-            s_file = new StreamWriter(LogFile, append: false, Encoding.UTF8) { AutoFlush = true };
+            s_file = BaseLibrary.LogFile.Open(path, Unwritable, LogFileMaxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            LogFile = null;
-            Message(0, "log file not opened: " + e.Message);
+            Unwritable($"log file '{path}' cannot be written ({e.Message}); going on without it");
         }
         if (ParseConsole(consoleAddress) is { } ep)
         {
@@ -64,6 +89,19 @@ public static class EngineConsole
         return new IPEndPoint(ip, port);
     }
 
+    /// <summary>Said once per log file, on standard error whatever the level, and kept out of the file.</summary>
+    private static void Unwritable(string text)
+    {
+        var line = "[error] " + text;
+        Console.Error.WriteLine(line);
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Writes out the buffered lines when the last flush is a second old.</summary>
+    internal static void FlushDue() => s_file?.FlushDue();
+
+    internal static void Flush() => s_file?.Flush();
+
     internal static void Close()
     {
         s_file?.Dispose();
@@ -73,8 +111,18 @@ public static class EngineConsole
         s_console = null;
     }
 
-    /// <summary>Logs a line: filter 1 information, 0 error.</summary>
-    public static void Message(int filter, string text) => Write(filter == 0 ? "[error] " + text : "[info] " + text);
+    /// <summary>Logs a line: filter 0 error, 1 information, 2 warning, 3 trace; any other is information.</summary>
+    public static void Message(int filter, string text)
+    {
+        var (level, tag) = filter switch
+        {
+            FilterError => (LogLevel.Error, "[error] "),
+            FilterWarning => (LogLevel.Warning, "[warning] "),
+            FilterTrace => (LogLevel.Trace, "[trace] "),
+            _ => (LogLevel.Information, "[info] "),
+        };
+        Write(level, tag + text.TrimEnd('\r', '\n'));
+    }
 
     internal static void Hide(string title, string value) => Switch(title, value, true);
 
@@ -116,20 +164,26 @@ public static class EngineConsole
         return true;
     }
 
-    internal static void Trace(string title, string text) => Write("[" + title + "] " + text);
+    internal static void Trace(string title, string text) => Write(LogLevel.Trace, "[" + title + "] " + text);
 
-    private static void Write(string line)
+    private static void Write(LogLevel level, string line)
     {
-        Console.Out.WriteLine(line);
+        if (level >= ConsoleLevel)
+            Console.Error.WriteLine(line);
+        if (s_file is { } file)
+        {
+            file.Write(line);
+            if (level >= LogLevel.Warning)
+                file.Flush();
+        }
         try
         {
-            s_file?.WriteLine(line);
             if (s_udp is not null && s_console is not null)
                 s_udp.Send(Encoding.UTF8.GetBytes(line), s_console);
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            // The log must never take the engine down; standard output has the line.
+            // The debug console is a help, never a reason to stop the engine.
         }
         LineWritten?.Invoke(line);
     }

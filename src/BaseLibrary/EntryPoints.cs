@@ -50,7 +50,11 @@ public static unsafe partial class EntryPoints
     }
 
     /// <summary>Runs due timers, the events posted before this call, then the current states' update actions.</summary>
-    public static void manager_update(nint manager) => Mgr(manager)?.Update();
+    public static void manager_update(nint manager)
+    {
+        Mgr(manager)?.Update();
+        EngineConsole.FlushDue();
+    }
 
     /// <summary>Called on resume: timers keep their due times, so those that fell due while paused fire at the next update.</summary>
     public static void manager_weakup(nint manager)
@@ -68,6 +72,7 @@ public static unsafe partial class EntryPoints
         if (Engine.Current == m)
             Engine.Current = null;
         Engine.FreePinned();
+        EngineConsole.Flush();
     }
 
     public static void manager_language_change(int countryCode) => Engine.Language = countryCode;
@@ -156,6 +161,10 @@ public static unsafe partial class EntryPoints
     public static void consol_hide(byte* title, byte* value) => EngineConsole.Hide(Utf8.Read(title), Utf8.Read(value));
 
     public static void consol_show(byte* title, byte* value) => EngineConsole.Show(Utf8.Read(title), Utf8.Read(value));
+
+    /// <summary>1: standard error shows every line; 0: only warnings and errors.</summary>
+    public static void consol_verbose(int verbose) =>
+        EngineConsole.ConsoleLevel = verbose != 0 ? LogLevel.Trace : LogLevel.Warning;
 
     /// <summary>Reads names (one a line) so log lines show them instead of their hashes; a missing file is logged.</summary>
     public static void consol_load_hash(byte* file)

@@ -15,21 +15,19 @@ public class BridgeAppStartTests
         Assert.Equal(0, f.Manager.__delay_state_machine);
 
         f.Frames(1);
-        Assert.Equal(
-        [
-            "Pellix: client start, data folder " + f.DataPath,
-            "Pellix: orientation portrait",
-            "Pellix: orientation landscape",
-        ], f.Info("Pellix:"));
+        Assert.Equal(["Pellix: client start, data folder " + f.DataPath], f.Info("Pellix:"));
+        Assert.Equal(["Pellix: orientation portrait", "Pellix: orientation landscape"], f.Trace("Pellix:"));
 
         f.Frames(120 - 16);
-        Assert.Equal(3, f.Info("Pellix:").Count);
+        Assert.Single(f.Info("Pellix:"));
+        Assert.Equal(2, f.Trace("Pellix:").Count);
         var globals = StateManager.variable_global_get()!;
         Assert.True(globals.get_string("FileWritablePath", out var path));
         Assert.Equal(f.DataPath, path);
         Assert.True(globals.get_int("ScreenPortrait", out var portrait));
         Assert.Equal(0, portrait);
         Assert.False(f.World.Screen.FullScreen);
+        f.World.NotifyQuit(); // the log file is buffered; quitting writes it out
         Assert.Contains(File.ReadAllLines(Path.Combine(f.DataPath, "PlxBoard.log")), l => l.Contains("Pellix: client start"));
     }
 

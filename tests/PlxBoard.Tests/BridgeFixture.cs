@@ -59,6 +59,10 @@ internal sealed class BridgeFixture : IDisposable
     public List<string> Info(string prefix) =>
         [.. Log.Where(l => l.StartsWith("[info] " + prefix)).Select(l => l["[info] ".Length..])];
 
+    /// <summary>The trace lines the app logged, without the prefix.</summary>
+    public List<string> Trace(string prefix) =>
+        [.. Log.Where(l => l.StartsWith("[trace] " + prefix)).Select(l => l["[trace] ".Length..])];
+
     public void Dispose()
     {
         EngineConsole.LineWritten -= OnLine;

@@ -16,11 +16,11 @@ public class BridgeStateManagerTests
         var told = new List<ScreenOrientation>();
         StateManager.ms_fnCameraOrientationSet = told.Add;
         f.Frames(16);
-        var before = f.Info("Pellix: orientation").Count;
+        var before = f.Trace("Pellix: orientation").Count;
 
         f.World.Screen.OrientationOverride = device;
         f.Frames(2);
-        var after = f.Info("Pellix: orientation").Skip(before).ToList();
+        var after = f.Trace("Pellix: orientation").Skip(before).ToList();
         Assert.Equal(expected is null ? [] : ["Pellix: orientation " + expected], after);
         Assert.Equal(device, StateManager.ms_screenOrt);
         Assert.Equal(camera, StateManager.ms_cameraOrt);
@@ -36,7 +36,7 @@ public class BridgeStateManagerTests
         f.Frames(1);
         Assert.Equal(ScreenOrientation.LandscapeLeft, StateManager.ms_cameraOrt);
         f.Frames(12);
-        Assert.Equal(["Pellix: orientation portrait", "Pellix: orientation landscape"], f.Info("Pellix: orientation"));
+        Assert.Equal(["Pellix: orientation portrait", "Pellix: orientation landscape"], f.Trace("Pellix: orientation"));
     }
 
     [Fact]

@@ -8,8 +8,9 @@ public class CommandLineTests
     public void ParsesEveryOption()
     {
         var cl = CommandLine.Parse(["--headless", "--size", "800x600", "--frames", "600", "--fixed-dt", "0.016",
-            "--script", "s.txt", "--dump-board", "b.json", "--data", "d"]);
+            "--script", "s.txt", "--dump-board", "b.json", "--data", "d", "--verbose"]);
         Assert.True(cl.Headless);
+        Assert.True(cl.Verbose);
         Assert.Equal((800, 600), (cl.Width, cl.Height));
         Assert.Equal(600, cl.Frames);
         Assert.Equal(0.016f, cl.FixedDt);
@@ -21,6 +22,7 @@ public class CommandLineTests
     {
         var cl = CommandLine.Parse([]);
         Assert.False(cl.Headless);
+        Assert.False(cl.Verbose);
         Assert.Null(cl.Frames);
         Assert.Null(cl.FixedDt);
         Assert.Equal((1280, 720), (cl.Width, cl.Height));

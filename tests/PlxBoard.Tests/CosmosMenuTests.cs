@@ -160,7 +160,7 @@ public sealed class CosmosMenuTests : IDisposable
         _r.Run($"move {Around(225, 150)}\nwait 2");
         Assert.False(_r.HintShown);
         Assert.Equal(-1, _r.Ring.iBeforeTouchIndex);
-        Assert.Equal(["warning: MenuCreate Ball", "warning: MenuCreate Line"], _r.WarningLines());
+        Assert.Equal(["[trace] MenuCreate Ball", "[trace] MenuCreate Line"], _r.MenuCreateLines());
 
         _r.Run($"move {Around(0, 150)}\nwait 2");
         Assert.True(_r.HintShown);

@@ -183,6 +183,6 @@ public sealed class HistoryStackTests : IDisposable
         var frame = new ActorCtrDelFrame();
         frame.init();
         Stack.Do(frame);
-        Assert.Equal(["Do: Stack:CtrMove", "DoCuttor: Stack:Cutter"], _f.Info("Do"));
+        Assert.Equal(["Do: Stack:CtrMove", "DoCuttor: Stack:Cutter"], _f.Trace("Do"));
     }
 }

@@ -104,6 +104,10 @@ internal sealed class InputRig : IDisposable
     public List<string> Info(string prefix) =>
         [.. Log.Where(l => l.StartsWith("[info] " + prefix)).Select(l => l["[info] ".Length..])];
 
+    /// <summary>The trace lines the app logged, without the prefix.</summary>
+    public List<string> Trace(string prefix) =>
+        [.. Log.Where(l => l.StartsWith("[trace] " + prefix)).Select(l => l["[trace] ".Length..])];
+
     private int Probe(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
         new StateDStructureValue(_pBase).get_int("InputProbe_nF", out var kind);

@@ -14,7 +14,7 @@ public sealed class InputTouchTests : IDisposable
 
     public void Dispose() => _r.Dispose();
 
-    private List<string> Cutters() => _r.Info("Push Cutter");
+    private List<string> Cutters() => _r.Trace("Push Cutter");
 
     private static PointerEvent Ev(string _strKind, params int[] _anPos) => new(_strKind, _anPos);
 
@@ -164,7 +164,7 @@ public sealed class InputTouchTests : IDisposable
         // posted in frames 1 to 6, answered by the engine's update of the frame after
         Assert.Equal(6, _r.Events.Count(e => e.Kind == "Q"));
         Assert.Equal(1, _r.Events.Count(e => e.Kind == "back"));
-        Assert.Single(_r.Info("$$$$$$$$$$$$$ key esc"));
+        Assert.Single(_r.Trace("$$$$$$$$$$$$$ key esc"));
 
         _r.Run("key Escape");
         _r.Frames(2);
@@ -190,8 +190,8 @@ public sealed class InputTouchTests : IDisposable
     }
 
     [Theory]
-    [InlineData("UxInputTextEnd", true, "Submit-----\n")]
-    [InlineData("mmm", true, "Submit----- Befor\n")]
+    [InlineData("UxInputTextEnd", true, "[trace] Submit-----")]
+    [InlineData("mmm", true, "[trace] Submit----- Befor")]
     [InlineData("UxInputTextEnd", false, null)]
     public void A_control_casting_an_event_runs_the_input_step_and_queues_the_event(string _strMsg, bool _bReturn, string? _strSubmitLog)
     {
@@ -202,8 +202,10 @@ public sealed class InputTouchTests : IDisposable
         _r.Touch.OnCastStateEvent("ProbeCast");
         _r.Touch.OnCastStateEvent(_strMsg);
         var lines = _r.Log.Skip(log).ToList();
-        Assert.Equal(_strSubmitLog is not null, lines.Any(l => l.Contains(_strSubmitLog ?? "Submit-----")));
-        Assert.Contains("[info] OnCastStateEvent----------" + _strMsg, lines);
+        Assert.Equal(_strSubmitLog is not null, lines.Any(l => l.StartsWith("[trace] Submit-----", StringComparison.Ordinal)));
+        if (_strSubmitLog is not null)
+            Assert.Contains(_strSubmitLog, lines);
+        Assert.Contains("[trace] OnCastStateEvent----------" + _strMsg, lines);
         AssertEvents(Ev("push", 300, 420)); // the extra input step saw no change
         _r.Frames(1);
         Assert.Single(_r.Events, e => e.Kind == "cast");

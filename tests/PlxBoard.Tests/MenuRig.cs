@@ -9,7 +9,7 @@ namespace PlxBoard.Tests;
 /// <summary>
 /// The real app, headless, with its layouts and state definitions plus a small menu machine: a pointer press
 /// opens the flower menu with icons (Cancel, Home, Away, Ball, Line), the release asks which entry it is on and
-/// closes the menu; "UxCosmosSelect" and the test's own events are recorded. Warnings are collected too.
+/// closes the menu; "UxCosmosSelect" and the test's own events are recorded.
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
@@ -26,14 +26,11 @@ internal sealed class MenuRig : IDisposable
     public readonly List<int> Picked = [];
 
     public readonly List<string> Log = [];
-    public readonly StringWriter Warnings = new();
-    private readonly TextWriter _warningsBefore = OzmSettings.ms_log;
 
     public MenuRig(int width = 1280, int height = 720)
     {
         var platform = new InputTestPlatform(DataPath, s_content.Value);
         EngineConsole.LineWritten += Log.Add;
-        OzmSettings.ms_log = Warnings;
         StateManager.ProcessReg("MenuProbe_nF", Probe);
         var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--size", $"{width}x{height}"]);
         App = new App(options, new InputRigDevice(Script), Script, platform, null);
@@ -79,8 +76,8 @@ internal sealed class MenuRig : IDisposable
 
     public string HintText => NotifyTopCenter.instance!.txContents!.Text;
 
-    public string[] WarningLines() =>
-        Warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    /// <summary>The "MenuCreate" lines of the petals touched, in order.</summary>
+    public string[] MenuCreateLines() => [.. Log.Where(l => l.StartsWith("[trace] MenuCreate ", StringComparison.Ordinal))];
 
     /// <summary>Every node of the world.</summary>
     public int NodeCount()
@@ -149,7 +146,6 @@ internal sealed class MenuRig : IDisposable
     public void Dispose()
     {
         EngineConsole.LineWritten -= Log.Add;
-        OzmSettings.ms_log = _warningsBefore;
         App.Quit();
         AppState.Reset();
         try { Directory.Delete(DataPath, true); } catch (IOException) { }

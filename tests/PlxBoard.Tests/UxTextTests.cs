@@ -120,20 +120,19 @@ public sealed class UxTextTests : IDisposable
     }
 
     [Fact]
-    public void The_warning_log_prefixes_its_lines()
+    public void The_service_warnings_go_to_the_log_as_warnings()
     {
-        var old = OzmSettings.ms_log;
-        var sw = new StringWriter();
-        OzmSettings.ms_log = sw;
+        var lines = new List<string>();
+        BaseLibrary.EngineConsole.LineWritten += lines.Add;
         try
         {
             OzmSettings.DebugLog("Ozm: token");
         }
         finally
         {
-            OzmSettings.ms_log = old;
+            BaseLibrary.EngineConsole.LineWritten -= lines.Add;
         }
-        Assert.Equal("warning: Ozm: token" + Environment.NewLine, sw.ToString());
+        Assert.Equal(["[warning] Ozm: token"], lines);
     }
 
     [Fact]

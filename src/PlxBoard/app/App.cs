@@ -19,6 +19,7 @@ public sealed class App
         _options = options;
         _script = script;
         AppState.Reset();
+        StateManager.ms_bVerbose = options.Verbose;
         // a broken state definition ends start-up with its message instead of a half-configured app
         StateManager.ms_fnFatal = message => throw new StartupException(message);
         // what a per-frame call or a UI handler throws is logged as an engine error, and the frame goes on

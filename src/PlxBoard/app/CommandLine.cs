@@ -10,7 +10,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
-        "[--screenshot FILE] [--dump-board FILE] [--data DIR]";
+        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--verbose]";
 
     public bool Headless { get; init; }
     public int Width { get; init; } = 1280;
@@ -26,6 +26,9 @@ public sealed record CommandLine
     public string? ScreenshotFile { get; init; }
     public string? DumpBoardFile { get; init; }
     public string? DataDir { get; init; }
+
+    /// <summary>The console shows the engine's trace and information lines too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -70,6 +73,9 @@ public sealed record CommandLine
                     break;
                 case "--data":
                     cl = cl with { DataDir = Value(args, ref i) };
+                    break;
+                case "--verbose":
+                    cl = cl with { Verbose = true };
                     break;
                 default:
                     throw new UsageException($"unknown option '{opt}'\n{Usage}");

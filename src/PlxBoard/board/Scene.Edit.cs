@@ -363,7 +363,7 @@ public sealed partial class Scene
     public static void TimeTableStepCurSet(int _nStep)
     {
         ms_nCurTimeStep = _nStep;
-        StateManager.message(1, "set step :" + _nStep);
+        StateManager.trace("set step :" + _nStep);
     }
 
     public static void TimeTablePlayerCurSet(int _nID)

@@ -177,13 +177,19 @@ public sealed unsafe partial class StateManager : Component
 
     // --- console and settings ---------------------------------------------------------------
 
-    /// <summary>Logs a line through the engine's console: filter 1 information, 0 error.</summary>
+    /// <summary>Logs a line through the engine's console: filter 1 information, 0 error, 2 warning, 3 trace.</summary>
     public static void message(int _nFilter, string? _strText)
     {
         Span<byte> b = stackalloc byte[EngineText.StackBytes];
         fixed (byte* p = EngineText.Encode(_strText, b))
             EntryPoints.manager_message(_nFilter, p);
     }
+
+    /// <summary>A warning: shown on the console at the default level.</summary>
+    public static void warning(string? _strText) => message(EngineConsole.FilterWarning, _strText);
+
+    /// <summary>A line that fires per press, key or frame: in the log file, on the console only when verbose.</summary>
+    public static void trace(string? _strText) => message(EngineConsole.FilterTrace, _strText);
 
     public static void hide_log(string _strTitle, string _strValue) => Filter(_strTitle, _strValue, hide: true);
 

@@ -35,7 +35,7 @@ public sealed partial class StateManager
     /// <summary>Writes the NUL-terminated UTF-8 text at the first handle to the app's log.</summary>
     public static int DebugOutput(nint _pText, nint _pEvent, nint _pContext, int _nState)
     {
-        Console.WriteLine(MarshalToString(_pText));
+        message(1, MarshalToString(_pText));
         return 1;
     }
 }

@@ -6,6 +6,9 @@ namespace PlxBoard;
 // Start-up, first frame, frame, pause and resume, and quit.
 public sealed unsafe partial class StateManager
 {
+    /// <summary>Whether the console shows every log line, the engine's traces among them (--verbose).</summary>
+    public static bool ms_bVerbose;
+
     /// <summary>The screen orientation last seen.</summary>
     public static ScreenOrientation ms_screenOrt = ScreenOrientation.Portrait;
 
@@ -50,6 +53,7 @@ public sealed unsafe partial class StateManager
             EntryPoints.manager_close(m_pStateManager);
         m_pStateManager = 0;
         ms_bDebugMode = BuildDebugMode;
+        ms_bVerbose = false;
         ms_screenOrt = ScreenOrientation.Portrait;
         ms_cameraOrt = ScreenOrientation.Portrait;
         ms_fnCameraOrientationSet = null;
@@ -84,6 +88,7 @@ public sealed unsafe partial class StateManager
         ProcessReg("DebugOutput", DebugOutput);
 
         Init("PlxBoard", rootPath, dataPath, ConsoleAddress(rootPath), Language(_platform));
+        EntryPoints.consol_verbose(ms_bVerbose ? 1 : 0);
 
         Span<byte> b = stackalloc byte[EngineText.StackBytes * 2];
         fixed (byte* p = EngineText.Encode(rootPath, b))
@@ -159,7 +164,7 @@ public sealed unsafe partial class StateManager
         var os = _platform.OperatingSystemFamily;
         if (os is "Android" or "IPhonePlayer")
             event_state_post("PlatformMobile");
-        if (!ms_bDebugMode)
+        if (!ms_bDebugMode && !ms_bVerbose)
             hide_log("all", "all");
         foreach (var (title, value) in s_hiddenLogs)
             hide_log(title, value);

@@ -67,6 +67,6 @@ public class Actor
         if (type is ActorType.CtrRemoveFrame or ActorType.PrimitiveShowInfo or ActorType.PlayerModelToggle
             || !Enum.IsDefined(type))
             return;
-        StateManager.message(1, _strPre + " Stack:" + type);
+        StateManager.trace(_strPre + " Stack:" + type);
     }
 }

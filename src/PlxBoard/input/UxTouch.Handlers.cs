@@ -67,10 +67,10 @@ public sealed partial class UxTouch
         var input = World!.Input;
         var submit = input.GetButtonDown("Submit") || input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter);
         if (submit && _strMsg == "mmm")
-            StateManager.message(1, "Submit----- Befor\n");
+            StateManager.trace("Submit----- Befor\n");
         if (submit && _strMsg == "UxInputTextEnd")
-            StateManager.message(1, "Submit-----\n");
-        StateManager.message(1, "OnCastStateEvent----------" + _strMsg);
+            StateManager.trace("Submit-----\n");
+        StateManager.trace("OnCastStateEvent----------" + _strMsg);
         StateManager.event_state_post(_strMsg);
     }
 }

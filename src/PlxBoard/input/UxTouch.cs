@@ -210,8 +210,8 @@ public sealed partial class UxTouch : Component
     private static void CutterPush(int _nPrev, int _nTouch, bool _bFire1, bool _bFire2)
     {
         CutterDo();
-        StateManager.message(1, "Push Cutter, Pre: " + _nPrev + " Cur: " + _nTouch
-                                + " Fire1: " + (_bFire1 ? 1 : 0) + " Fire2: " + (_bFire2 ? 1 : 0));
+        StateManager.trace("Push Cutter, Pre: " + _nPrev + " Cur: " + _nTouch
+                              + " Fire1: " + (_bFire1 ? 1 : 0) + " Fire2: " + (_bFire2 ? 1 : 0));
     }
 
     /// <summary>Touches into the live list; returns the raw count.</summary>
@@ -337,17 +337,17 @@ public sealed partial class UxTouch : Component
     private static void DebugKeyLog(Input _input)
     {
         if (_input.GetKey(Key.KeypadEnter))
-            StateManager.message(1, "$$$$$$$$$$$$$ enter\n");
+            StateManager.trace("$$$$$$$$$$$$$ enter\n");
         if (_input.GetKeyDown(Key.KeypadEnter))
-            StateManager.message(1, "$$$$$$$$$$$$$ kpad enter\n");
+            StateManager.trace("$$$$$$$$$$$$$ kpad enter\n");
         if (_input.GetKeyDown(Key.Return))
-            StateManager.message(1, "$$$$$$$$$$$$$ key enter\n");
+            StateManager.trace("$$$$$$$$$$$$$ key enter\n");
         if (_input.GetKeyDown(Key.Escape))
-            StateManager.message(1, "$$$$$$$$$$$$$ key esc\n");
+            StateManager.trace("$$$$$$$$$$$$$ key esc\n");
         if (_input.GetKeyDown(Key.End))
-            StateManager.message(1, "$$$$$$$$$$$$$ key end\n");
+            StateManager.trace("$$$$$$$$$$$$$ key end\n");
         if (_input.GetKey(Key.Backspace))
-            StateManager.message(1, "$$$$$$$$$$$$$ backspace\n");
+            StateManager.trace("$$$$$$$$$$$$$ backspace\n");
     }
 
     /// <summary>The touch markers follow the first two live points in debug mode; otherwise they are hidden.</summary>

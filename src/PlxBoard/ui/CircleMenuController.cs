@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Host;
 using Host.UI;
@@ -78,7 +77,7 @@ public sealed class CircleMenuController : Component
             if (!hasEntry || _nIndex == iBeforeTouchIndex)
                 return;
             var text = entries[_nIndex + 1];
-            OzmSettings.DebugLog(string.Format(CultureInfo.InvariantCulture, "MenuCreate {0}", text));
+            StateManager.trace("MenuCreate " + text);
             iBeforeTouchIndex = _nIndex;
             NotifyTopCenter.instance?.ShowAndText(text);
             isShowingNotify = true;
