@@ -124,6 +124,12 @@ public static class EngineConsole
         Write(level, tag + text.TrimEnd('\r', '\n'));
     }
 
+    /// <summary>
+    /// An error the host hands on itself (a load error, read with manager_error): it goes to the log file and the
+    /// listeners, not to the console, so the user sees it once.
+    /// </summary>
+    internal static void ErrorRecord(string text) => Write(LogLevel.Error, "[error] " + text.TrimEnd('\r', '\n'), false);
+
     internal static void Hide(string title, string value) => Switch(title, value, true);
 
     internal static void Show(string title, string value)
@@ -166,9 +172,9 @@ public static class EngineConsole
 
     internal static void Trace(string title, string text) => Write(LogLevel.Trace, "[" + title + "] " + text);
 
-    private static void Write(LogLevel level, string line)
+    private static void Write(LogLevel level, string line, bool toConsole = true)
     {
-        if (level >= ConsoleLevel)
+        if (toConsole && level >= ConsoleLevel)
             Console.Error.WriteLine(line);
         if (s_file is { } file)
         {

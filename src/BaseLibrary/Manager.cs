@@ -41,9 +41,9 @@ internal sealed class Manager
         foreach (var c in defs.Calls)
             Handles.Add(c.Base);
         foreach (var w in defs.Warnings)
-            EngineConsole.Message(0, w);
+            EngineConsole.Message(EngineConsole.FilterWarning, w);
         if (error is not null)
-            EngineConsole.Message(0, error);
+            EngineConsole.ErrorRecord(error);
     }
 
     public double Now => double.IsNaN(_time) ? _wall.Elapsed.TotalSeconds : _time;
@@ -64,7 +64,7 @@ internal sealed class Manager
             if (!FunctionRegistry.TryGet(c.Name, out var fn))
             {
                 Error = $"{c.Pos}: unknown function '{c.Name}': expected a registered or built-in function";
-                EngineConsole.Message(0, Error);
+                EngineConsole.ErrorRecord(Error);
                 return false;
             }
             c.Fn = fn;
