@@ -6,7 +6,7 @@ namespace Host.Raylib;
 
 /// <summary>
 /// The label font: a TrueType font found on the system (PLXBOARD_FONT, then DejaVu Sans and other common sans
-/// fonts), raylib's built-in font only when none is found. Texts are drawn from cached UTF-8 bytes so steady
+/// fonts), raylib's built-in font only when none is found or loads. Texts are drawn from cached UTF-8 bytes so steady
 /// frames allocate nothing.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
@@ -34,18 +34,29 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public FontLibrary()
     {
-        Path = FindFont();
-        if (Path is not null)
+        var codepoints = Codepoints();
+        var chosen = Environment.GetEnvironmentVariable("PLXBOARD_FONT");
+        foreach (var path in Candidates(chosen))
         {
-            var codepoints = Codepoints();
-            _font = Raylib_cs.Raylib.LoadFontEx(Path, BaseSize, codepoints, codepoints.Length);
-            _loaded = _font.GlyphCount > 0 && _font.Texture.Id != 0;
+            // a file that fails is told in one message of ours, not raylib's as well
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            _font = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // raylib may hand back its own font for a file it cannot parse: that is no load either
+            var own = _font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id;
+            _loaded = _font.GlyphCount > 0 && _font.Texture.Id != 0 && !own;
+            if (_loaded)
+            {
+                Path = path;
+                break;
+            }
+            if (!own && (_font.GlyphCount > 0 || _font.Texture.Id != 0))
+                Raylib_cs.Raylib.UnloadFont(_font);
+            if (path == chosen)
+                Refuse(path, "it does not load as a font");
         }
         if (!_loaded)
-        {
-            Path = null;
             _font = Raylib_cs.Raylib.GetFontDefault();
-        }
         Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
@@ -55,13 +66,26 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public Font Font => _font;
 
-    public static string? FindFont()
+    /// <summary>
+    /// The font files to try in turn: the chosen one when it is there and starts like a font (else it is
+    /// refused with a warning), then the system's that do.
+    /// </summary>
+    private static IEnumerable<string> Candidates(string? chosen)
     {
-        var chosen = Environment.GetEnvironmentVariable("PLXBOARD_FONT");
         if (!string.IsNullOrEmpty(chosen) && File.Exists(chosen))
-            return chosen;
-        return s_candidates.FirstOrDefault(File.Exists);
+        {
+            if (FontFile.Problem(chosen) is { } why)
+                Refuse(chosen, why);
+            else
+                yield return chosen;
+        }
+        foreach (var path in s_candidates)
+            if (File.Exists(path) && FontFile.Problem(path) is null)
+                yield return path;
     }
+
+    private static void Refuse(string path, string why) =>
+        Console.Error.WriteLine($"PlxBoard: warning: PLXBOARD_FONT '{TextEscape.Shown(path)}' is refused ({why}); using the default font");
 
     /// <summary>Latin letters of the languages the app shows, punctuation and a few symbols.</summary>
     private static int[] Codepoints()

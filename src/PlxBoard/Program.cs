@@ -25,14 +25,16 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
+        // without a display the window library would fail deep inside (or crash): say so before it starts
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+            throw new UsageException($"no display to open the window on ({noDisplay}). {NoDisplayHint}");
         var script = options.ScriptFile is { } file ? LoadScript(file) : null;
         var platform = CreatePlatform(options.DataDir);
         if (options.Headless)
         {
             var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null);
             app.Run();
-            app.Quit();
-            return 0;
+            return Failed(app.Quit());
         }
 
         using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard");
@@ -45,13 +47,21 @@ public static class Program
             window.ReportPause(windowed.World);
             return window.CloseRequested;
         });
-        windowed.Quit();
-        if (renderer.ScreenshotError is { } error)
-        {
-            Console.Error.WriteLine($"PlxBoard: {error}");
-            return 1;
-        }
-        return 0;
+        var dumpError = windowed.Quit();
+        return Failed(renderer.ScreenshotError) | Failed(dumpError);
+    }
+
+    public const string NoDisplayHint =
+        "Run without a window with --headless --frames N (or --script FILE), or in a virtual display with " +
+        "xvfb-run -a dotnet PlxBoard.dll.";
+
+    /// <summary>1 after printing the error of an output file that could not be written; 0 without one.</summary>
+    private static int Failed(string? error)
+    {
+        if (error is null)
+            return 0;
+        Console.Error.WriteLine($"PlxBoard: {error}");
+        return 1;
     }
 
     private static DesktopPlatform CreatePlatform(string? dataDir)
@@ -62,7 +72,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"cannot use the data folder '{dataDir}': {e.Message}");
+            throw new UsageException($"cannot use the data folder '{TextEscape.Shown(dataDir ?? "")}': {e.Message}");
         }
     }
 
@@ -73,9 +83,9 @@ public static class Program
         {
             text = File.ReadAllText(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"cannot read the script '{file}': {e.Message}");
+            throw new UsageException($"cannot read the script '{TextEscape.Shown(file)}': {TextEscape.Shown(e.Message, 240)}");
         }
         return new ScriptedInputDevice(InputScript.Parse(text));
     }

@@ -199,4 +199,77 @@ public class InputScriptTests
         Assert.Contains(message, e.Message);
         Assert.StartsWith($"script line {line}:", e.Message);
     }
+
+    [Fact]
+    public void WordsMayStandApartByAnyRunOfBlanksAndTabsAndButtonsIgnoreCase()
+    {
+        var steps = InputScript.Parse("\tdown\t 10 \t\t20   RIGHT \t\nmove\t@3,4\nkey\tctrl+Z\nclick \t Canvas/Bar\nup\t\n");
+        Assert.Equal([ScriptCommand.Down, ScriptCommand.Move, ScriptCommand.Key, ScriptCommand.Click, ScriptCommand.Up],
+            steps.Select(s => s.Command));
+        Assert.Equal((1, new Vector2(10, 20)), (steps[0].Button, steps[0].Points![0]));
+        Assert.Equal(new Vector2(3, 4), steps[1].Points![0]);
+        Assert.Equal("Canvas/Bar", steps[3].Text);
+        Assert.Equal([0, 1, 2], new[] { "Left", "rIgHt", "MIDDLE" }.Select(b => InputScript.Parse($"down 1 2 {b}")[0].Button));
+    }
+
+    [Theory]
+    [InlineData("jump\u001b[2J\u001b]0;owned\u0007", "unknown step 'jump\\x1b[2J\\x1b]0;owned\\x07'")]
+    [InlineData("down 1 2 \u001b[31mred", "unknown button '\\x1b[31mred'")]
+    [InlineData("key A\rB\fC", "unknown key 'A\\x0dB\\x0cC'")]
+    public void MalformedInputIsEchoedEscaped(string script, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse(script));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void AHugeMalformedLineMakesAShortMessage()
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse("wait " + new string('9', 300_000)));
+        Assert.True(e.Message.Length < 150, $"{e.Message.Length} characters");
+        Assert.EndsWith("…': expected a whole number of at least 1", e.Message);
+    }
+
+    /// <summary>
+    /// Seeded mutations of good steps (cut, doubled, control and odd characters, swapped words): each script
+    /// either parses or is refused with one short line that carries no control character.
+    /// </summary>
+    [Fact]
+    public void MutatedScriptsParseOrFailWithOneCleanLine()
+    {
+        string[] good = ["wait 3", "down 10 20 right", "move @5,6", "up", "click Canvas/Tools/Pen", "key Ctrl+Shift+Z",
+            "type hello", "touch 1 2 3 4", "release", "wheel -2", "down @#4", "screenshot a.png"];
+        const string odd = "\t\r\f\v\u001b\u0000\u0085\u2028@#,.+-eE9 xX\u00e9\ud83d";
+        var random = new Random(11);
+        for (var n = 0; n < 300; n++)
+        {
+            var lines = new List<string>();
+            for (var k = random.Next(1, 6); k > 0; k--)
+            {
+                var chars = good[random.Next(good.Length)].ToList();
+                for (var m = random.Next(0, 4); m > 0; m--)
+                {
+                    var at = random.Next(chars.Count + 1);
+                    switch (random.Next(3))
+                    {
+                        case 0 when chars.Count > 0 && at < chars.Count: chars.RemoveAt(at); break;
+                        case 1: chars.Insert(at, odd[random.Next(odd.Length)]); break;
+                        default: chars.InsertRange(at, Enumerable.Repeat(odd[random.Next(odd.Length)], random.Next(1, 400))); break;
+                    }
+                }
+                lines.Add(new string([.. chars]));
+            }
+            var script = string.Join('\n', lines);
+            try
+            {
+                InputScript.Parse(script);
+            }
+            catch (ScriptException e)
+            {
+                Assert.True(e.Message.Length <= 200 && !e.Message.Any(char.IsControl) && !e.Message.Contains('\u2028'),
+                    $"script {n}: {TextEscape.Shown(e.Message, 400)}");
+            }
+        }
+    }
 }

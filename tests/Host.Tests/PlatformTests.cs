@@ -13,6 +13,8 @@ public class PlatformTests
         var dir = NewFolder();
         var p = new DesktopPlatform(dir);
         Assert.True(Directory.Exists(dir));
+        // made at the first start, before anything asks for it
+        Assert.Matches("^[0-9a-f]{32}$", File.ReadAllText(Path.Combine(dir, "device-id")));
         Assert.Equal(Path.GetFullPath(dir), p.DataPath);
         var id = p.DeviceUniqueId;
         Assert.Matches("^[0-9a-f]{32}$", id);
@@ -36,7 +38,9 @@ public class PlatformTests
         {
             var p = new DesktopPlatform(NewFolder());
             CultureInfo.CurrentUICulture = new CultureInfo("de-AT");
-            Assert.Equal("de", p.SystemLanguage);
+            Assert.Equal("de-AT", p.SystemLanguage);
+            CultureInfo.CurrentUICulture = new CultureInfo("zh-TW");
+            Assert.Equal("zh-TW", p.SystemLanguage);
             CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
             Assert.Equal("en", p.SystemLanguage);
         }

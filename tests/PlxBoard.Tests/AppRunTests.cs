@@ -72,11 +72,62 @@ public class AppRunTests
     [InlineData("unknown option '--turbo'", "--turbo")]
     [InlineData("cannot read the script", "--headless", "--script", "/nonexistent/plx/script.txt")]
     [InlineData("bad value 'abc' for --fixed-dt", "--headless", "--frames", "2", "--fixed-dt", "abc")]
+    [InlineData("bad value '1e-300' for --fixed-dt: expected seconds per frame, from 0.000001 to 1", "--headless", "--frames", "2", "--fixed-dt", "1e-300")]
+    [InlineData("option '--script' needs a name, not an empty one", "--headless", "--script", "")]
+    [InlineData("option '--dump-board' needs a name, not an empty one", "--headless", "--frames", "1", "--dump-board", " ")]
+    [InlineData("option '--screenshot' needs a name, not an empty one", "--screenshot", "")]
+    [InlineData("option '--data' needs a name, not an empty one", "--headless", "--frames", "1", "--data", "")]
+    [InlineData("cannot read the script 'a\\x00b'", "--headless", "--script", "a\0b")]
+    [InlineData("unknown option '--\\x1b[2J'", "--\u001b[2J")]
     public void BadCommandLinesExitWith2(string message, params string[] args)
     {
         var (code, error) = RunMain(args);
         Assert.Equal(2, code);
         Assert.Contains(message, error);
+        Assert.DoesNotContain(error, c => char.IsControl(c) && c != '\n');
+    }
+
+    [Theory]
+    [InlineData("missing/board.json", "its folder does not exist")]
+    [InlineData(".", "it is a folder")]
+    [InlineData("/dev/full", "it is not a regular file")]
+    [InlineData("/proc/board.json", "no file can be made in its folder")]
+    public void AnUnwritableBoardDumpIsOneMessageAndExitCode1(string name, string why)
+    {
+        var dir = TempDir();
+        var data = Path.Combine(dir, "data");
+        var target = Path.Combine(dir, name);
+        var (code, error) = RunMain("--headless", "--frames", "3", "--data", data, "--dump-board", target);
+        Assert.Equal(1, code);
+        var line = Assert.Single(error.TrimEnd('\n').Split('\n'));
+        Assert.Equal($"PlxBoard: could not write the board dump '{target}': {why}", line);
+        // nothing half written beside the data folder
+        Assert.Equal([data], Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void ScriptStepsMayUseTabsAndButtonNamesInAnyCase()
+    {
+        var dir = TempDir();
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "wait\t2\ndown \t 640\t360   RIGHT\nmove\t650 370\nup\t\nwait 2\n");
+        var (code, error) = RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
+        Assert.True(code == 0, error);
+    }
+
+    [Fact]
+    public void AMalformedScriptLineIsEchoedEscapedAndCut()
+    {
+        var dir = TempDir();
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "wait 1\n\u001b[2J\u001b]0;title\u0007\r\f" + new string('x', 300_000) + "\n");
+        var (code, error) = RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith("PlxBoard: script line 2: unknown step '\\x1b[2J\\x1b]0;title\\x07\\x0d\\x0cxxx", line);
+        Assert.EndsWith("…'", line);
+        Assert.True(line.Length < 120, $"{line.Length} characters");
+        Assert.DoesNotContain(line, char.IsControl);
     }
 
     [Fact]

@@ -39,11 +39,43 @@ public class CommandLineTests
     [InlineData("bad value '10x10' for --size", "--size", "10x10")]
     [InlineData("bad value '0' for --fixed-dt", "--fixed-dt", "0")]
     [InlineData("bad value 'NaN' for --fixed-dt", "--fixed-dt", "NaN")]
+    [InlineData("bad value '1e-300' for --fixed-dt: expected seconds per frame, from 0.000001 to 1", "--fixed-dt", "1e-300")]
+    [InlineData("bad value '1.5' for --fixed-dt", "--fixed-dt", "1.5")]
+    [InlineData("option '--script' needs a name", "--script", "")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N or --script FILE", "--headless")]
     public void BadCommandLinesNameTheProblem(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("0.000001", 1e-6f)]
+    [InlineData("1", 1f)]
+    public void FixedStepsFromTheSmallestToOneSecondAreTaken(string dt, float step) =>
+        Assert.Equal(step, CommandLine.Parse(["--fixed-dt", dt]).FixedDt);
+
+    /// <summary>Seeded random command lines: each parses or is refused with a usage message free of control characters.</summary>
+    [Fact]
+    public void RandomCommandLinesParseOrAreRefusedCleanly()
+    {
+        string[] words = ["--headless", "--size", "--frames", "--fixed-dt", "--script", "--screenshot", "--dump-board", "--data",
+            "--", "-x", "", " ", "0", "1", "-1", "1e-300", "1e300", "NaN", "800x600", "0x0", "99999x1", "a.txt", "\u001b[2J", "\t",
+            new string('9', 500), "x\ry", "１２"];
+        var random = new Random(7);
+        for (var n = 0; n < 500; n++)
+        {
+            var args = Enumerable.Range(0, random.Next(0, 7)).Select(_ => words[random.Next(words.Length)]).ToArray();
+            try
+            {
+                CommandLine.Parse(args);
+            }
+            catch (UsageException e)
+            {
+                Assert.True(!e.Message.Any(c => char.IsControl(c) && c != '\n') && e.Message.Length < 400,
+                    $"[{string.Join(", ", args.Select(a => Host.TextEscape.Shown(a)))}]: {Host.TextEscape.Shown(e.Message, 500)}");
+            }
+        }
     }
 }

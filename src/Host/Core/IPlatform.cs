@@ -18,7 +18,7 @@ public interface IPlatform
     /// <summary>A random identifier kept in the data folder; never a hardware serial.</summary>
     string DeviceUniqueId { get; }
 
-    /// <summary>Two-letter ISO language code of the system, lower case ("en", "de").</summary>
+    /// <summary>Culture name of the system's user interface language, with its script or region ("en", "de-AT", "zh-Hant-TW").</summary>
     string SystemLanguage { get; }
 
     /// <summary>"Linux", "Windows", "OSX", "Android" or "IPhonePlayer".</summary>

@@ -20,8 +20,8 @@ public sealed class ScriptException(int line, string message) : Exception($"scri
 }
 
 /// <summary>
-/// Parses input scripts: one step per line, "#" starts a comment. Steps: wait N, down X Y [left|right|middle],
-/// down @X,Z [left|right|middle], move X Y, move @X,Z, up, click PATH, key [Ctrl+][Shift+][Alt+]NAME,
+/// Parses input scripts: one step per line, its words apart by any run of blanks or tabs, "#" starts a comment.
+/// Steps: wait N, down X Y [left|right|middle] (button names in any case), down @X,Z [left|right|middle], move X Y, move @X,Z, up, click PATH, key [Ctrl+][Shift+][Alt+]NAME,
 /// type TEXT, screenshot FILE, touch X Y [X Y ...], release, wheel N.
 /// </summary>
 public static class InputScript
@@ -32,7 +32,7 @@ public static class InputScript
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i].TrimEnd('\r').Trim();
+            var line = lines[i].TrimEnd('\r').Trim(Blanks);
             if (line.Length == 0 || line[0] == '#')
                 continue;
             steps.Add(ParseLine(i + 1, line));
@@ -42,12 +42,15 @@ public static class InputScript
 
     public static List<ScriptStep> Load(string path) => Parse(File.ReadAllText(path));
 
+    /// <summary>What separates the words of a step: any run of blanks and tabs.</summary>
+    private static readonly char[] Blanks = [' ', '\t'];
+
     private static ScriptStep ParseLine(int n, string line)
     {
-        var space = line.IndexOf(' ');
+        var space = line.IndexOfAny(Blanks);
         var word = space < 0 ? line : line[..space];
-        var rest = space < 0 ? "" : line[(space + 1)..].Trim();
-        var args = rest.Length == 0 ? [] : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var rest = space < 0 ? "" : line[(space + 1)..].Trim(Blanks);
+        var args = rest.Length == 0 ? [] : rest.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
         switch (word)
         {
             case "wait":
@@ -97,7 +100,7 @@ public static class InputScript
             case "wheel":
                 Expect(n, word, args, 1, 1);
                 if (!Number(args[0], out var amount))
-                    throw new ScriptException(n, $"bad wheel delta '{args[0]}': expected a number");
+                    throw new ScriptException(n, $"bad wheel delta '{Shown(args[0])}': expected a number");
                 return new ScriptStep(n, ScriptCommand.Wheel, Amount: amount);
             case "type":
                 if (rest.Length == 0)
@@ -108,7 +111,7 @@ public static class InputScript
                     throw new ScriptException(n, "screenshot expects a file name");
                 return new ScriptStep(n, ScriptCommand.Screenshot, Text: rest);
             default:
-                throw new ScriptException(n, $"unknown step '{word}'");
+                throw new ScriptException(n, $"unknown step '{Shown(word)}'");
         }
     }
 
@@ -123,14 +126,14 @@ public static class InputScript
     private static int PositiveInt(int n, string s, string what)
     {
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 1)
-            throw new ScriptException(n, $"bad {what} '{s}': expected a whole number of at least 1");
+            throw new ScriptException(n, $"bad {what} '{Shown(s)}': expected a whole number of at least 1");
         return v;
     }
 
     private static Vector2 Point(int n, string x, string y)
     {
         if (!Number(x, out var fx) || !Number(y, out var fy))
-            throw new ScriptException(n, $"bad position '{x} {y}': expected two numbers");
+            throw new ScriptException(n, $"bad position '{Shown(x + " " + y)}': expected two numbers");
         return new Vector2(fx, fy);
     }
 
@@ -143,7 +146,7 @@ public static class InputScript
     {
         var xz = s[1..].Split(',');
         if (xz.Length != 2 || !Number(xz[0], out var x) || !Number(xz[1], out var z))
-            throw new ScriptException(n, $"bad pitch point '{s}': expected @X,Z with two numbers");
+            throw new ScriptException(n, $"bad pitch point '{Shown(s)}': expected @X,Z with two numbers");
         return new Vector2(x, z);
     }
 
@@ -151,7 +154,7 @@ public static class InputScript
     private static int ObjectRef(int n, string s) =>
         int.TryParse(s.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0
             ? id
-            : throw new ScriptException(n, $"bad object '{s}': expected @#ID with a whole number above 0");
+            : throw new ScriptException(n, $"bad object '{Shown(s)}': expected @#ID with a whole number above 0");
 
     /// <summary>"Ctrl+Shift+Z": the modifiers are held with the key.</summary>
     private static ScriptStep Chord(int n, string s)
@@ -164,7 +167,7 @@ public static class InputScript
                 "ctrl" => Key.LeftControl,
                 "shift" => Key.LeftShift,
                 "alt" => Key.LeftAlt,
-                _ => throw new ScriptException(n, $"unknown modifier '{parts[i]}' in '{s}': expected Ctrl, Shift or Alt"),
+                _ => throw new ScriptException(n, $"unknown modifier '{Shown(parts[i])}' in '{Shown(s)}': expected Ctrl, Shift or Alt"),
             };
         return new ScriptStep(n, ScriptCommand.Key, Key: KeyOf(n, parts[^1]), Modifiers: modifiers);
     }
@@ -173,15 +176,17 @@ public static class InputScript
     private static Key KeyOf(int n, string s)
     {
         if (s.Length == 0 || !char.IsLetter(s[0]) || !Enum.TryParse<Key>(s, true, out var key) || key == Key.None)
-            throw new ScriptException(n, $"unknown key '{s}'");
+            throw new ScriptException(n, $"unknown key '{Shown(s)}'");
         return key;
     }
 
-    private static int ButtonOf(int n, string s) => s switch
+    private static string Shown(string s) => TextEscape.Shown(s, 60);
+
+    private static int ButtonOf(int n, string s) => s.ToLowerInvariant() switch
     {
         "left" => 0,
         "right" => 1,
         "middle" => 2,
-        _ => throw new ScriptException(n, $"unknown button '{s}': expected left, right or middle"),
+        _ => throw new ScriptException(n, $"unknown button '{Shown(s)}': expected left, right or middle"),
     };
 }

@@ -92,7 +92,7 @@ public sealed class ScriptedInputDevice : IInputDevice
                 break;
             case ScriptCommand.Click:
                 var centre = ResolveUiPath?.Invoke(step.Text)
-                             ?? throw new ScriptException(step.Line, $"no UI object at '{step.Text}'");
+                             ?? throw new ScriptException(step.Line, $"no UI object at '{TextEscape.Shown(step.Text)}'");
                 _mouse = centre;
                 _held[0] = true;
                 _releaseNext = step;

@@ -7,14 +7,14 @@ namespace Host;
 /// <summary>
 /// Platform services of a desktop computer. The data folder is the given one or the per-user
 /// "PlxBoard" folder under the local application data, created when missing. The unique id is a random id made
-/// once and kept in that folder (never a hardware serial). The clipboard is the system's when the window backend
+/// at the first start and kept in that folder (never a hardware serial). The clipboard is the system's when the window backend
 /// connects it (<see cref="SystemClipboardRead"/>, <see cref="SystemClipboardWrite"/>); otherwise, and headless,
 /// the text is kept in this process.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
     private const string IdFileName = "device-id";
-    private string? _uniqueId;
+    private readonly string _uniqueId;
     private string _clipboard = "";
 
     /// <param name="dataPath">Writable data folder; null for the per-user default.</param>
@@ -24,6 +24,8 @@ public sealed class DesktopPlatform : IPlatform
         DataPath = Path.GetFullPath(string.IsNullOrWhiteSpace(dataPath) ? DefaultDataPath() : dataPath);
         Directory.CreateDirectory(DataPath);
         ContentPath = Path.GetFullPath(contentPath ?? AppContext.BaseDirectory);
+        // the installation's id is kept in the data folder from the first start on
+        _uniqueId = LoadOrCreateId();
     }
 
     public string DataPath { get; }
@@ -32,15 +34,18 @@ public sealed class DesktopPlatform : IPlatform
     public string DeviceModel => $"{OperatingSystemFamily} {RuntimeInformation.OSArchitecture}";
     public string DeviceType => "Desktop";
 
-    public string DeviceUniqueId => _uniqueId ??= LoadOrCreateId();
+    public string DeviceUniqueId => _uniqueId;
 
-    /// <summary>Two-letter code of the user interface culture; "en" when the culture names no language.</summary>
+    /// <summary>
+    /// The user interface culture's name with its script or region ("de-AT", "zh-Hant-TW"), which tells
+    /// Traditional from Simplified Chinese; "en" when the culture names no language.
+    /// </summary>
     public string SystemLanguage
     {
         get
         {
-            var code = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName.ToLowerInvariant();
-            return code.Length == 2 && code != "iv" ? code : "en";
+            var name = CultureInfo.CurrentUICulture.Name;
+            return name.Length == 0 ? "en" : name;
         }
     }
 

@@ -86,11 +86,17 @@ public sealed class App
         return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 
-    /// <summary>The quit step: components hear it while the world still runs; then the board is dumped if asked.</summary>
-    public void Quit()
+    /// <summary>
+    /// The quit step: components hear it while the world still runs; then the board is dumped if asked, whole
+    /// or not at all. Returns why the dump could not be written, or null.
+    /// </summary>
+    public string? Quit()
     {
         World.NotifyQuit();
-        if (_options.DumpBoardFile is { } dump)
-            File.WriteAllText(dump, BoardDump.ToJson());
+        if (_options.DumpBoardFile is not { } dump)
+            return null;
+        return AtomicFile.TryWriteAllText(dump, BoardDump.ToJson()) is { } why
+            ? $"could not write the board dump '{TextEscape.Shown(dump)}': {why}"
+            : null;
     }
 }

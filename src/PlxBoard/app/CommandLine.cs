@@ -1,4 +1,5 @@
 using System.Globalization;
+using Host;
 
 namespace PlxBoard;
 
@@ -11,6 +12,9 @@ public sealed record CommandLine
     public const string Usage =
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
         "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--verbose]";
+
+    /// <summary>The smallest fixed frame step allowed, in seconds.</summary>
+    public const double MinFixedDt = 1e-6;
 
     public bool Headless { get; init; }
     public int Width { get; init; } = 1280;
@@ -57,28 +61,28 @@ public sealed record CommandLine
                     break;
                 case "--fixed-dt":
                     var dt = Value(args, ref i);
-                    if (!float.TryParse(dt, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ||
-                        !float.IsFinite(s) || s <= 0 || s > 1)
-                        throw Bad(opt, dt, "seconds per frame, above 0 and at most 1, e.g. 0.016");
-                    cl = cl with { FixedDt = s };
+                    if (!double.TryParse(dt, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ||
+                        !double.IsFinite(s) || s < MinFixedDt || s > 1)
+                        throw Bad(opt, dt, "seconds per frame, from 0.000001 to 1, e.g. 0.016");
+                    cl = cl with { FixedDt = (float)s };
                     break;
                 case "--script":
-                    cl = cl with { ScriptFile = Value(args, ref i) };
+                    cl = cl with { ScriptFile = PathValue(args, ref i) };
                     break;
                 case "--screenshot":
-                    cl = cl with { ScreenshotFile = Value(args, ref i) };
+                    cl = cl with { ScreenshotFile = PathValue(args, ref i) };
                     break;
                 case "--dump-board":
-                    cl = cl with { DumpBoardFile = Value(args, ref i) };
+                    cl = cl with { DumpBoardFile = PathValue(args, ref i) };
                     break;
                 case "--data":
-                    cl = cl with { DataDir = Value(args, ref i) };
+                    cl = cl with { DataDir = PathValue(args, ref i) };
                     break;
                 case "--verbose":
                     cl = cl with { Verbose = true };
                     break;
                 default:
-                    throw new UsageException($"unknown option '{opt}'\n{Usage}");
+                    throw new UsageException($"unknown option '{TextEscape.Shown(opt)}'\n{Usage}");
             }
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
@@ -95,9 +99,19 @@ public sealed record CommandLine
         return args[++i];
     }
 
+    /// <summary>A file or folder name: an empty one names nothing.</summary>
+    private static string PathValue(IReadOnlyList<string> args, ref int i)
+    {
+        var opt = args[i];
+        var path = Value(args, ref i);
+        if (string.IsNullOrWhiteSpace(path))
+            throw new UsageException($"option '{opt}' needs a name, not an empty one");
+        return path;
+    }
+
     private static bool TryInt(string s, out int v) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
 
     private static UsageException Bad(string opt, string value, string expected) =>
-        new($"bad value '{value}' for {opt}: expected {expected}");
+        new($"bad value '{TextEscape.Shown(value)}' for {opt}: expected {expected}");
 }

@@ -143,19 +143,38 @@ public sealed unsafe partial class StateManager
     /// <summary>The language code given to the engine: Korean (82) in debug mode, else the system's.</summary>
     internal static int Language(IPlatform _platform) => ms_bDebugMode ? 82 : LanguageCode(_platform.SystemLanguage);
 
-    /// <summary>The telephone country code that stands for the system language; 1 for any other.</summary>
-    public static int LanguageCode(string? _strSystemLanguage) => (_strSystemLanguage ?? "").ToLowerInvariant() switch
+    /// <summary>
+    /// The telephone country code that stands for the system language, given as a culture name ("de-AT",
+    /// "zh-Hant-TW"); 1 for any other. Chinese goes by its script or region: Traditional (Hant, TW, HK, MO) is
+    /// 886, Simplified (Hans, CN, SG) is 1 like English, and Chinese with neither is 86.
+    /// </summary>
+    public static int LanguageCode(string? _strSystemLanguage)
     {
-        "ar" => 20,
-        "zh-hant" or "zh-tw" or "zh-hk" => 886,
-        "zh" => 86,
-        "de" => 49,
-        "ja" => 81,
-        "ko" => 82,
-        "pt" => 351,
-        "es" => 34,
-        _ => 1,
-    };
+        var astrTags = (_strSystemLanguage ?? "").ToLowerInvariant().Split('-', '_');
+        return astrTags[0] switch
+        {
+            "ar" => 20,
+            "zh" => ChineseCode(astrTags),
+            "de" => 49,
+            "ja" => 81,
+            "ko" => 82,
+            "pt" => 351,
+            "es" => 34,
+            _ => 1,
+        };
+    }
+
+    private static int ChineseCode(string[] _astrTags)
+    {
+        foreach (var tag in _astrTags.AsSpan(1))
+        {
+            if (tag is "hant" or "tw" or "hk" or "mo")
+                return 886;
+            if (tag is "hans" or "cn" or "sg")
+                return 1;
+        }
+        return 86;
+    }
 
     protected override void Start()
     {
