@@ -18,7 +18,7 @@ public static class Program
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine($"PlxBoard: cannot start: {e.Message}");
+            Console.Error.WriteLine($"PlxBoard: cannot start: {TextEscape.Shown(e.Message, 300)}");
             return 3;
         }
     }
