@@ -9,6 +9,7 @@ public static class AppState
         UxTouch.Reset();
         RenderStarter.Reset();
         Scene.Reset();
+        ActorStack.Reset();
         SceneBall.Reset();
         ScenePlayer.Reset();
         UxText.Reset();

@@ -130,7 +130,7 @@ public sealed class BoardLifetimeTests : IDisposable
     {
         TenPlayers();
         _rig.Frames(3);
-        var id = Scene.ms_stlVCtrInfo[1].nID;
+        var id = Scene.ms_stlVCtrInfo.Where(static i => i.nID != Scene.BallID).ElementAt(1).nID;
         var player = (ScenePlayer)Scene.scene_find_by_id(id)!;
         var labels = new[] { player.m_txtBacknumber!.m_objText!, player.m_txtName!.m_objText!, player.m_txtComment!.m_objText! };
         Assert.All(labels, l => Assert.Equal(UxText.CanvasName, l.Parent!.Name));

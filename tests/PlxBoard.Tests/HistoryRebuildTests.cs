@@ -109,4 +109,40 @@ public sealed class HistoryRebuildTests : BoardFixture
         Rebuild();
         Assert.Equal(done, Dump());
     }
+
+    [Fact]
+    public void The_repair_belongs_to_the_action_that_needs_it_even_when_another_follows_before_the_rebuild()
+    {
+        var (a, b) = HeldAcrossAnEmptyStep();
+        Rebuild();
+        var start = Dump();
+        var stack = Scene.m_ActorStack;
+
+        Scene.TimeTableStepCurSet(-1);
+        Scene.TimeTablePlayerCurSet(a);
+        var insert = new ActorCtrInsert();
+        insert.init(new Vector3(7, 0, 7), (int)Scene.SceneType.PlayerHome);
+        stack.Do(insert);
+        Assert.Equal(1, Entry(0, Scene.BallID).nBall); // repaired as the insert is done, not later
+        Scene.TimeTablePlayerCurSet(b);
+        var name = new ActorPlayerNameSet();
+        name.init("B");
+        stack.Do(name);
+        Rebuild();
+        var named = Dump();
+
+        Assert.Equal(ActorRepair.EntryAdded, insert.m_nRepair);
+        Assert.Equal(ActorRepair.None, name.m_nRepair);
+        Assert.Equal(1, stack.Undo());
+        // the name alone goes: the ball's entry stays in the first step
+        Assert.Null(Scene.TimeTableCtrInfoGet(b)!.strName);
+        Assert.Equal(1, Entry(0, Scene.BallID).nBall);
+        Assert.Equal(1, stack.Undo());
+        Rebuild();
+        Assert.Equal(start, Dump());
+        Assert.Equal(1, stack.Redo());
+        Assert.Equal(1, stack.Redo());
+        Rebuild();
+        Assert.Equal(named, Dump());
+    }
 }

@@ -87,6 +87,24 @@ public sealed class HistoryStackTests : IDisposable
     }
 
     [Fact]
+    public void A_full_done_list_drops_its_oldest_actions_and_keeps_the_gesture_cutter()
+    {
+        ActorStack.ms_nMaxDepth = 3;
+        foreach (var n in new[] { "a", "b", "c", "d" })
+            Stack.Do(A(n));
+        Assert.Equal(["b", "c", "d"], Names(Stack.m_stlVDoStack));
+
+        Stack.DoCutter(Cutter());
+        Stack.Do(A("e"));
+        Stack.Do(A("f"));
+        Assert.Equal(["|", "e", "f"], Names(Stack.m_stlVDoStack));
+        _calls.Clear();
+        Stack.Cancel();
+        Assert.Equal(["undo f", "undo e"], _calls);
+        Assert.Empty(Stack.m_stlVDoStack);
+    }
+
+    [Fact]
     public void Redo_after_undo_puts_the_action_back_at_the_end_without_an_event()
     {
         Stack.Do(A("a"));

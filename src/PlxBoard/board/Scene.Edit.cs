@@ -263,13 +263,16 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// A board with objects always has the ball in its first step: put it at the first step's holder,
-    /// or at its first entry when no one holds it.
+    /// A board with objects always has the ball in its first step with entries: put it at that step's holder,
+    /// or at its first entry when no one holds it. Returns what it did, for the action that left the board so.
     /// </summary>
-    public static void _TimeTableAbnormalBallSolve()
+    public static ActorRepair _TimeTableAbnormalBallSolve()
     {
-        if (StepGet(0) is not { Count: > 0 } first || EntryFind(first, BallID) is not null)
-            return;
+        var s = 0;
+        while (StepGet(s) is { Count: 0 })
+            s++;
+        if (StepGet(s) is not { } first || EntryFind(first, BallID) is not null)
+            return ActorRepair.None;
         var at = first[0];
         for (var i = first.Count - 1; i >= 0; i--)
         {
@@ -281,7 +284,7 @@ public sealed partial class Scene
         var created = TimeTableCtrInfoGet(BallID) is null;
         if (created)
         {
-            TimeTableCreate(at.v3Pos, (int)SceneType.Ball, BallID, 0);
+            TimeTableCreate(at.v3Pos, (int)SceneType.Ball, BallID, s);
         }
         else
         {
@@ -291,7 +294,7 @@ public sealed partial class Scene
             TimeTableCtrInfoReset(BallID);
             ms_bTimeTableUpdate = true;
         }
-        m_ActorStack.RepairRecord(created);
+        return created ? ActorRepair.BallCreated : ActorRepair.EntryAdded;
     }
 
     public static void TimeTableCtrInfoSetName(int _nID, string? _strName)

@@ -39,8 +39,8 @@ public class Actor
     public int m_nActorType;
 
     /// <summary>
-    /// What the rebuild's ball repair did to the board this action left: nothing, put a ball entry into the
-    /// first step, or created the ball; set by the stack.
+    /// What the ball repair did to the board this action left: nothing, put a ball entry into the first step,
+    /// or created the ball; set by the stack when it runs the action.
     /// </summary>
     public ActorRepair m_nRepair;
 

@@ -1,23 +1,40 @@
 namespace PlxBoard;
 
 /// <summary>
-/// The brief-tactics rings. The information flags it overwrites are kept by step and object, so that undo
-/// puts back the rings the coach had set.
+/// The brief-tactics rings. The information flags it changes are kept by step and object, so that undo puts
+/// back the rings the coach had set.
 /// </summary>
 public sealed class ActorBriefTactics : Actor
 {
-    private readonly List<(int Step, int ID, bool ShowInfo)> m_flags_b = [];
+    // every flag before the apply, shared by all applies: only the changed ones stay with each
+    private static readonly List<bool> s_stlVBefore = [];
+
+    private (int Step, int ID, bool ShowInfo)[] m_flags_b = [];
 
     public void init() => m_nActorType = (int)ActorType.BriefTactics;
 
     public override void Do()
     {
-        m_flags_b.Clear();
         var table = Scene.ms_stlVstlVtimeTable;
+        s_stlVBefore.Clear();
+        foreach (var step in table)
+            foreach (var e in step)
+                s_stlVBefore.Add(e.bShowInfo);
+        Scene.SceneBriefTacticsApply();
+        var changed = 0;
+        var i = 0;
+        foreach (var step in table)
+            foreach (var e in step)
+                if (e.bShowInfo != s_stlVBefore[i++])
+                    changed++;
+        m_flags_b = changed == 0 ? [] : new (int, int, bool)[changed];
+        changed = 0;
+        i = 0;
         for (var s = 0; s < table.Count; s++)
             foreach (var e in table[s])
-                m_flags_b.Add((s, e.nID, e.bShowInfo));
-        Scene.SceneBriefTacticsApply();
+                if (e.bShowInfo != s_stlVBefore[i++])
+                    m_flags_b[changed++] = (s, e.nID, !e.bShowInfo);
+        s_stlVBefore.Clear();
         Scene.scene_update();
     }
 

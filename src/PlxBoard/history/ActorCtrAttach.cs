@@ -42,6 +42,7 @@ public sealed class ActorCtrAttach : Actor
             if (Scene.TimeTableCtrGet(Scene.BallID, s) is { } e)
                 ballEntries.Add(e);
         m_bBallCreate = Scene.TimeTablePlayerAttachBall(m_nID, m_nTimeStep);
+        m_flags.Keep();
         m_nBallStep = -1;
         for (var s = 0; s < Scene.TimeTableCtrCount() && m_nBallStep < 0; s++)
             if (Scene.TimeTableCtrGet(Scene.BallID, s) is { } e && !ballEntries.Contains(e))

@@ -52,6 +52,7 @@ public sealed class ActorCtrDel : Actor
         m_strComment = Scene.TimeTableTextSet(m_nID, "");
         var steps = Scene.TimeTableCtrCount();
         m_v3Pos = Scene.TimeTableCtrRemove(m_nID);
+        m_flags.Keep();
         m_bStepRemoved = Scene.TimeTableCtrCount() < steps;
     }
 
@@ -79,6 +80,7 @@ public sealed class ActorCtrDel : Actor
         m_flags.Capture();
         var steps = Scene.TimeTableCtrCount();
         Scene.TimeTableCtrRemove(m_nID);
+        m_flags.Keep();
         m_bStepRemoved = Scene.TimeTableCtrCount() < steps;
     }
 }

@@ -24,6 +24,7 @@ public sealed class ActorCtrDetach : Actor
         m_flags.Capture();
         m_v3BallPos_b = Scene.TimeTableCtrGet(Scene.BallID, Scene.ms_nCurTimeStep)?.v3Pos;
         m_nID = Scene.TimeTableBallDetach(m_v3Pos);
+        m_flags.Keep();
     }
 
     public override void Undo()

@@ -26,6 +26,7 @@ public abstract class ActorCtrPlace : Actor
     {
         m_flags.Capture();
         Place();
+        m_flags.Keep();
         m_nTimeStepUndo = Scene.ms_nCurTimeStep;
     }
 
@@ -46,6 +47,7 @@ public abstract class ActorCtrPlace : Actor
         Scene.TimeTableStepCurSet(m_nTimeStep);
         m_flags.Capture();
         Place();
+        m_flags.Keep();
         if (m_entry is not null && Scene.TimeTableCtrGet(m_nID, Scene.ms_nCurTimeStep) is { } e)
             m_entry.ApplyTo(e);
     }

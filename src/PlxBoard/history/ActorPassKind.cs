@@ -31,6 +31,7 @@ public sealed class ActorPassKind : Actor
         if (m_bEntryMade && Scene.TimeTableCtrGet(Scene.TimeTablePlayerGetBall(m_nTimeStep), m_nTimeStep) is { } holder)
             Scene.TimeTableCtrAdd(Scene.BallID, holder.v3Pos, (int)Scene.SceneType.Ball);
         m_nType_b = Scene.TimeTableTypeSet(Scene.BallID, m_nType);
+        m_flags.Keep();
         Scene.scene_update();
     }
 

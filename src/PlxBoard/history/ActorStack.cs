@@ -11,19 +11,37 @@ public sealed class ActorStack
     public const string EventPop = "UxActorStackPop";
     public const string EventEmpty = "UxActorStackEmpty";
 
+    public const int DefaultMaxDepth = 2000;
+
+    /// <summary>How many actions the done list keeps; the oldest go first.</summary>
+    public static int ms_nMaxDepth = DefaultMaxDepth;
+
+    public static void Reset() => ms_nMaxDepth = DefaultMaxDepth;
+
     public List<Actor> m_stlVDoStack = [];
     public List<Actor> m_stlVUndoStack = [];
 
-    /// <summary>Runs a new action; the last done action may absorb it. Either way the redo list is cleared.</summary>
+    /// <summary>
+    /// Runs a new action and the ball repair the board it leaves needs, which the action owns: its undo takes
+    /// the repair back and its redo puts it back. The last done action may absorb it, repair included. Either
+    /// way the redo list is cleared.
+    /// </summary>
     public void Do(Actor _actor)
     {
         StateManager.event_state_post(EventPush);
         _actor.Do();
+        var repair = Scene._TimeTableAbnormalBallSolve();
         m_stlVUndoStack.Clear();
-        if (m_stlVDoStack.Count > 0 && m_stlVDoStack[^1].Merge(_actor))
+        var owner = m_stlVDoStack.Count > 0 && m_stlVDoStack[^1].Merge(_actor) ? m_stlVDoStack[^1] : _actor;
+        if (owner.m_nRepair == ActorRepair.None)
+            owner.m_nRepair = repair;
+        if (owner != _actor)
             return;
         m_stlVDoStack.Add(_actor);
         _actor.DebugMsg("Do:");
+        // a gesture's cutter stays where it is, so that the gesture can still be cancelled
+        while (m_stlVDoStack.Count > Math.Max(ms_nMaxDepth, 2))
+            m_stlVDoStack.RemoveAt(m_stlVDoStack[0].Type() == ActorCutter.ms_nActorType ? 1 : 0);
     }
 
     /// <summary>Opens a gesture group: the previous cutter goes, the new one snapshots the redo list.</summary>
@@ -87,45 +105,38 @@ public sealed class ActorStack
         return 1;
     }
 
-    /// <summary>
-    /// The rebuild's ball repair changed the board the last action left (a first step without the ball):
-    /// that action owns the change, so that its undo takes it back and its redo puts it back. A repair with
-    /// a gesture's cutter on top belongs to no action.
-    /// </summary>
-    public void RepairRecord(bool _bCreated)
+    /// <summary>The first step with entries, which is the first step once the rebuild has dropped the empty ones.</summary>
+    private static int FirstStep()
     {
-        if (m_stlVDoStack.Count == 0 || m_stlVDoStack[^1] is not { } a || a.Type() == ActorCutter.ms_nActorType)
-            return;
-        a.m_nRepair = _bCreated ? ActorRepair.BallCreated : ActorRepair.EntryAdded;
+        var s = 0;
+        while (Scene.TimeTableStepGet(s) is { Count: 0 })
+            s++;
+        return s;
     }
 
     /// <summary>Undoes an action, the repair that followed it first.</summary>
     private static void UndoRun(Actor _actor)
     {
-        if (_actor.m_nRepair != ActorRepair.None && Scene.TimeTableCtrGet(Scene.BallID, 0) is { } e)
+        var s = FirstStep();
+        if (_actor.m_nRepair != ActorRepair.None && Scene.TimeTableCtrGet(Scene.BallID, s) is { } e)
         {
             _actor.m_repairEntry = ActorEntry.Of(e);
             if (_actor.m_nRepair == ActorRepair.BallCreated)
                 Scene.TimeTableObjectRemove(Scene.BallID);
             else
-                Scene.TimeTableStepGet(0)!.Remove(e);
+                Scene.TimeTableStepGet(s)!.Remove(e);
             Scene.scene_update();
         }
         _actor.Undo();
     }
 
-    /// <summary>
-    /// Redoes an action and the repair that followed it, as the undo took it away: into the first step with
-    /// entries, which is the first step once the rebuild has dropped the empty ones.
-    /// </summary>
+    /// <summary>Redoes an action and the repair that followed it, as the undo took it away: into the first step.</summary>
     private static void RedoRun(Actor _actor)
     {
         _actor.Redo();
         if (_actor.m_nRepair == ActorRepair.None || _actor.m_repairEntry is not { } kept)
             return;
-        var s = 0;
-        while (Scene.TimeTableStepGet(s) is { Count: 0 })
-            s++;
+        var s = FirstStep();
         if (Scene.TimeTableStepGet(s) is not { } first || Scene.TimeTableCtrGet(Scene.BallID, s) is not null)
             return;
         if (_actor.m_nRepair == ActorRepair.BallCreated)
