@@ -70,10 +70,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void BeginFrame()
     {
         _frame++;
-        if (_frame % 60 != 0)
-            return;
+        if (_frame % 60 == 0)
+            Forget(ForgetAfterFrames);
+    }
+
+    /// <summary>Unloads the meshes the last frame did not draw: those of destroyed or hidden nodes.</summary>
+    public void ReleaseUnused() => Forget(0);
+
+    private void Forget(int _afterFrames)
+    {
         foreach (var (mesh, e) in _entries)
-            if (_frame - e.LastFrame > ForgetAfterFrames)
+            if (_frame - e.LastFrame > _afterFrames)
                 _stale.Add(mesh);
         foreach (var mesh in _stale)
         {

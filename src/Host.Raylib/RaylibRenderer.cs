@@ -36,6 +36,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void CaptureNextFrame(string path) => _capturePath = path;
 
+    public void ReleaseUnused()
+    {
+        _gpu.ReleaseUnused();
+        _ui.ReleaseTextures();
+    }
+
     public void Render(World world)
     {
         Raylib_cs.Raylib.BeginDrawing();

@@ -67,6 +67,9 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
         return loaded;
     }
 
+    /// <summary>Unloads every image texture; the images still shown load again when next drawn.</summary>
+    public void ReleaseTextures() => Dispose();
+
     public void Dispose()
     {
         foreach (var t in _textures.Values)

@@ -7,4 +7,7 @@ public interface IRenderer
 
     /// <summary>Saves the next frame it draws as a PNG file at <paramref name="path"/>.</summary>
     void CaptureNextFrame(string path);
+
+    /// <summary>Frees the GPU meshes and textures that the last frame did not draw; they load again when drawn.</summary>
+    void ReleaseUnused();
 }

@@ -23,9 +23,13 @@ public sealed partial class StateManager
     public static int BaseBreakComplete_strF(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
         OwnText(_pBase, nameof(BaseBreakComplete_strF));
 
-    /// <summary>Releases what nothing refers to any more: collects and runs finalizers, which free native resources.</summary>
+    /// <summary>
+    /// Releases what nothing refers to any more: the GPU meshes and textures the last frame did not draw (those
+    /// of destroyed nodes), then collects and runs finalizers, which free native resources.
+    /// </summary>
     public static int UxSystemGarbageCollection_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
+        Host.World.Current?.Renderer?.ReleaseUnused();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
