@@ -128,7 +128,10 @@ public sealed partial class Scene
         return node.GetComponent<MeshRenderer>() ?? node.AddComponent<MeshRenderer>();
     }
 
-    /// <summary>The ground with its wide collider, the pitch markings and the two goals; once per run.</summary>
+    /// <summary>
+    /// The ground with its wide collider, the pitch markings (kept visible in 3D by the ground's
+    /// <see cref="PitchLineFit"/>) and the two goals; once per run.
+    /// </summary>
     public static void PitchDraw()
     {
         var t = BoardTemplates.Shared;
@@ -142,12 +145,13 @@ public sealed partial class Scene
 
         var w = ms_fWidth;
         var lines = m_SceneLines;
+        var fit = m_groundwide.AddComponent<PitchLineFit>();
         foreach (var s in PitchStrokes(w))
         {
-            if (s.Radius > 0)
-                DrawCircle(new Vector3(s.X0, 0, s.Z0), s.Radius, s.X1, s.Z1, w, lines);
-            else
-                DrawLine(new Vector3(s.X0, 0, s.Z0), new Vector3(s.X1, 0, s.Z1), w, lines);
+            var stroke = s.Radius > 0
+                ? DrawCircle(new Vector3(s.X0, 0, s.Z0), s.Radius, s.X1, s.Z1, w, lines)
+                : DrawLine(new Vector3(s.X0, 0, s.Z0), new Vector3(s.X1, 0, s.Z1), w, lines);
+            fit.Add(stroke.GetComponent<MeshRenderer>()!.Mesh!);
         }
 
         var home = Node.Instantiate(m_scnGoal, null, World.Current);
