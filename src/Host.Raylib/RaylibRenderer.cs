@@ -34,12 +34,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Error of the last screenshot, or null.</summary>
     public string? ScreenshotError { get; private set; }
 
+    /// <summary>Mesh draw calls and triangles of the last frame.</summary>
+    public FrameStats LastFrame { get; private set; }
+
     public void CaptureNextFrame(string path) => _capturePath = path;
 
     public void Render(World world)
     {
         Raylib_cs.Raylib.BeginDrawing();
         _gpu.BeginFrame();
+        _meshes.ResetCounts();
         Camera.AllEnabled(world, _cameras);
         var background = _cameras.Count > 0 ? _cameras[0].BackgroundColor : new Color(0.1f, 0.1f, 0.1f);
         Raylib_cs.Raylib.ClearBackground(MeshDrawer.ToRl(background));
@@ -52,6 +56,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             _meshes.Draw(world, _cameras[i]);
         }
+
+        LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles);
 
         Begin2D(world.Screen);
         DrawUi(world);

@@ -2,15 +2,22 @@ using Raylib_cs;
 
 namespace Host.Raylib;
 
-/// <summary>The desktop window: resizable, multisampled for smooth edges.</summary>
+/// <summary>The desktop window: resizable, multisampled for smooth edges when asked, synced to the display unless timed.</summary>
 public sealed class RaylibWindow : IDisposable
 {
     private bool _open;
 
-    public RaylibWindow(int width, int height, string title)
+    /// <param name="msaa">Multisampling on or off; null chooses it from the graphics.</param>
+    public RaylibWindow(int width, int height, string title, bool? msaa = null, bool vsync = true)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Multisampled = msaa ?? true;
+        var flags = ConfigFlags.ResizableWindow;
+        if (Multisampled)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (vsync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is a display available? try xvfb-run)");
@@ -21,6 +28,9 @@ public sealed class RaylibWindow : IDisposable
     }
 
     private bool _minimized;
+
+    /// <summary>The window was opened with 4× multisampling.</summary>
+    public bool Multisampled { get; }
 
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
 
