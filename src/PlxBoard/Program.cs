@@ -63,12 +63,12 @@ public static class Program
         using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard", options.Msaa, vsync: false);
         using var renderer = new RaylibRenderer();
         var app = new App(options, new NullInputDevice(), null, platform, renderer);
-        var results = new FrameBench(app.World, () => renderer.LastFrame).Run(frames);
+        var results = new FrameBench(app.World, () => renderer.LastFrame, options.ScreenshotFile).Run(frames);
         Console.WriteLine($"{options.Width}x{options.Height}, multisampling {(window.Multisampled ? "on" : "off")}");
         Console.WriteLine(FrameBench.Header);
         foreach (var r in results)
             Console.WriteLine(r);
-        return Failed(app.Quit());
+        return Failed(renderer.ScreenshotError) | Failed(app.Quit());
     }
 
     public const string NoDisplayHint =

@@ -115,8 +115,8 @@ public sealed record CommandLine
         {
             if (cl.Headless)
                 throw new UsageException("--bench-frames times the window's frames: leave out --headless");
-            if (cl.Frames is not null || cl.ScriptFile is not null || cl.ScreenshotFile is not null)
-                throw new UsageException("--bench-frames plays its own board: leave out --frames, --script and --screenshot");
+            if (cl.Frames is not null || cl.ScriptFile is not null)
+                throw new UsageException("--bench-frames plays its own board: leave out --frames and --script");
         }
         if (cl.Headless && cl.Frames is null && cl.ScriptFile is null)
             throw new UsageException("--headless needs --frames N or --script FILE to know when to stop");

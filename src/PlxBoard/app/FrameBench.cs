@@ -7,9 +7,10 @@ namespace PlxBoard;
 
 /// <summary>
 /// Times the window's frames: builds the reference board, plays it in the 2D view and then in the 3D view (starting
-/// the play over whenever it ends) and reports each view's frame times and what the renderer drew.
+/// the play over whenever it ends) and reports each view's frame times and what the renderer drew. With a screenshot
+/// file the last timed frame of each view is saved beside it ("shot.png" gives "shot-2d.png" and "shot-3d.png").
 /// </summary>
-public sealed class FrameBench(World world, Func<FrameStats> lastFrame)
+public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? screenshot = null)
 {
     /// <summary>Frames run untimed after start-up, after building the board and after switching the view.</summary>
     public const int SettleFrames = 10;
@@ -54,6 +55,8 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame)
         {
             if (!Scene.PlayIsPlaying())
                 PlayFromStart();
+            if (i == _nFrames - 1 && screenshot is not null)
+                world.Renderer?.CaptureNextFrame(ShotPath(screenshot, _strView));
             var start = Stopwatch.GetTimestamp();
             world.Step();
             ms[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -65,6 +68,14 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame)
         var median = order[(_nFrames - 1) / 2];
         return new Result(_strView, _nFrames, ms[median], ms[order[Rank(_nFrames, 0.95)]], ms[order[^1]], draws[median],
             triangles[median]);
+    }
+
+    /// <summary>The screenshot file of one view: the view's name, in lower case, added to the file's name.</summary>
+    public static string ShotPath(string _strFile, string _strView)
+    {
+        var dir = Path.GetDirectoryName(_strFile) ?? "";
+        var name = Path.GetFileNameWithoutExtension(_strFile) + "-" + _strView.ToLowerInvariant() + Path.GetExtension(_strFile);
+        return Path.Combine(dir, name);
     }
 
     /// <summary>Index in sorted order of the nearest-rank percentile <paramref name="_fShare"/> of <paramref name="_nCount"/> values.</summary>
