@@ -64,7 +64,8 @@ public static class Program
         using var renderer = new RaylibRenderer();
         var app = new App(options, new NullInputDevice(), null, platform, renderer);
         var results = new FrameBench(app.World, () => renderer.LastFrame, options.ScreenshotFile).Run(frames);
-        Console.WriteLine($"{options.Width}x{options.Height}, multisampling {(window.Multisampled ? "on" : "off")}");
+        Console.WriteLine($"{options.Width}x{options.Height}, multisampling {(window.Multisampled ? "on" : "off")}, " +
+            $"renderer {window.RendererName ?? "unknown"}");
         Console.WriteLine(FrameBench.Header);
         foreach (var r in results)
             Console.WriteLine(r);
