@@ -4,7 +4,7 @@ namespace PlxBoard;
 
 /// <summary>
 /// The reference board for frame timing: 22 players running to a new spot in each of 8 steps, the ball passed on at
-/// every step (a high ball into the fifth), and 10 drawn circles, lines and texts.
+/// every step (lofted from the fifth), and 10 drawn circles, lines and texts.
 /// </summary>
 public static class BenchBoard
 {
@@ -12,7 +12,7 @@ public static class BenchBoard
     public const int Steps = 8;
     public const int Primitives = 10;
 
-    /// <summary>The step the lofted pass goes into.</summary>
+    /// <summary>The step the lofted pass starts from.</summary>
     public const int LoftedStep = 4;
 
     /// <summary>Builds the board on the current (empty) timetable and goes to its first step.</summary>
@@ -35,10 +35,9 @@ public static class BenchBoard
         }
         for (var s = 0; s < Steps; s++)
             Scene.TimeTablePlayerAttachBall(ids[s * 3 % ids.Length], s);
-        // a high ball: the ball's entry at the step it arrives in
-        foreach (var c in Scene.ms_stlVstlVtimeTable[LoftedStep])
-            if (c.nID == 1)
-                c.nType = 3;
+        // the pass from this step on goes through the air
+        Scene.TimeTableStepCurSet(LoftedStep);
+        Scene.TimeTableTypeSet(Scene.BallID, 2);
         Scene.TimeTableStepCurSet(0);
         for (var k = 0; k < Primitives; k++)
         {
