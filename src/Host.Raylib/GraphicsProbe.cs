@@ -53,23 +53,20 @@ public static class GraphicsProbe
     }
 
     /// <summary>The current GL context's renderer name (glGetString(GL_RENDERER)), or null when it cannot be read.</summary>
+    /// <remarks>
+    /// The GL library stays loaded: unloading it while the window's context lives can tear down that context's
+    /// state (the window library may have loaded a different file of it).
+    /// </remarks>
     public static unsafe string? RendererName()
     {
         foreach (var library in GlLibraries())
         {
             if (!NativeLibrary.TryLoad(library, out var handle))
                 continue;
-            try
-            {
-                if (!NativeLibrary.TryGetExport(handle, "glGetString", out var export))
-                    continue;
-                var text = ((delegate* unmanaged<uint, byte*>)export)(GlRenderer);
-                return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
-            }
-            finally
-            {
-                NativeLibrary.Free(handle);
-            }
+            if (!NativeLibrary.TryGetExport(handle, "glGetString", out var export))
+                continue;
+            var text = ((delegate* unmanaged<uint, byte*>)export)(GlRenderer);
+            return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
         }
         return null;
     }
