@@ -90,11 +90,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    /// <summary>Draws the mesh at the world matrix in the colour; false when it cannot go to the GPU.</summary>
-    public bool Draw(Host.Mesh mesh, in Matrix4x4 localToWorld, Host.Color color)
+    /// <summary>Draws the mesh at the world matrix in the colour: the triangles drawn, or -1 when it cannot go to the GPU.</summary>
+    public int Draw(Host.Mesh mesh, in Matrix4x4 localToWorld, Host.Color color)
     {
         if (mesh.VertexCount > MaxVertices)
-            return false;
+            return -1;
         if (!_entries.TryGetValue(mesh, out var e))
         {
             e = new Entry { Version = mesh.Version - 1 };
@@ -109,10 +109,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             e.Version = mesh.Version;
         }
         if (e.Gpu.TriangleCount == 0)
-            return true;
+            return 0;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshDrawer.ToRl(color);
         Raylib_cs.Raylib.DrawMesh(e.Gpu, _material, Matrix4x4.Transpose(localToWorld));
-        return true;
+        return e.Gpu.TriangleCount;
     }
 
     private static RlMesh Upload(Host.Mesh mesh)

@@ -15,6 +15,18 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
     private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f));
     private readonly List<MeshRenderer> _renderers = [];
 
+    /// <summary>Mesh draw calls since <see cref="ResetCounts"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn since <see cref="ResetCounts"/>.</summary>
+    public long Triangles { get; private set; }
+
+    public void ResetCounts()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
+
     public void Draw(World world, Camera camera)
     {
         Rlgl.DrawRenderBatchActive();
@@ -44,8 +56,18 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
             if (color.A <= 0.001f)
                 continue;
             var m = r.Node.LocalToWorld;
-            if (!useGpu || !gpu.Draw(mesh, m, color))
-                DrawOne(mesh, m, color);
+            if (useGpu && gpu.Draw(mesh, m, color) is var drawn and >= 0)
+            {
+                if (drawn > 0)
+                {
+                    DrawCalls++;
+                    Triangles += drawn;
+                }
+                continue;
+            }
+            DrawOne(mesh, m, color);
+            DrawCalls += (mesh.Triangles.Count / 3 + TrianglesPerBatch - 1) / TrianglesPerBatch;
+            Triangles += mesh.Triangles.Count / 3;
         }
 
         Rlgl.DrawRenderBatchActive();

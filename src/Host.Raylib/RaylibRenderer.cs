@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Host.Raylib;
 
 /// <summary>
-/// Draws a frame into the window: every enabled camera in depth order with the world's meshes, then the UI
-/// tree on top. A requested screenshot is read back before the frame is shown.
+/// Draws a frame into the window: the enabled cameras in depth order with the world's meshes (from the last one
+/// that clears the screen on), then the UI tree on top. A requested screenshot is read back before the frame is shown.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -34,6 +34,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Error of the last screenshot, or null.</summary>
     public string? ScreenshotError { get; private set; }
 
+    /// <summary>Mesh draw calls and triangles of the last frame.</summary>
+    public FrameStats LastFrame { get; private set; }
+
     public void CaptureNextFrame(string path) => _capturePath = path;
 
     public void ReleaseUnused()
@@ -46,18 +49,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib_cs.Raylib.BeginDrawing();
         _gpu.BeginFrame();
+        _meshes.ResetCounts();
         Camera.AllEnabled(world, _cameras);
-        var background = _cameras.Count > 0 ? _cameras[0].BackgroundColor : new Color(0.1f, 0.1f, 0.1f);
+        // a camera that a later one clears over would only cost time
+        var first = Camera.FirstShown(_cameras);
+        var background = _cameras.Count > 0 ? _cameras[first].BackgroundColor : new Color(0.1f, 0.1f, 0.1f);
         Raylib_cs.Raylib.ClearBackground(MeshDrawer.ToRl(background));
-        for (var i = 0; i < _cameras.Count; i++)
+        for (var i = first; i < _cameras.Count; i++)
         {
-            if (i > 0 && _cameras[i].ClearBackground)
+            if (i > first && _cameras[i].ClearBackground)
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib_cs.Raylib.ClearBackground(MeshDrawer.ToRl(_cameras[i].BackgroundColor));
             }
             _meshes.Draw(world, _cameras[i]);
         }
+
+        LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles);
 
         Begin2D(world.Screen);
         DrawUi(world);

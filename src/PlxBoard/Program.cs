@@ -37,7 +37,10 @@ public static class Program
             return Failed(app.Quit());
         }
 
-        using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard");
+        if (options.BenchFrames is { } benchFrames)
+            return Bench(options with { FixedDt = options.FixedDt ?? BenchFrameStep }, platform, benchFrames);
+
+        using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard", options.Msaa);
         using var renderer = new RaylibRenderer();
         RaylibClipboard.Connect(platform);
         IInputDevice device = script is null ? new RaylibInputDevice() : new WindowScreenDevice(script);
@@ -49,6 +52,24 @@ public static class Program
         });
         var dumpError = windowed.Quit();
         return Failed(renderer.ScreenshotError) | Failed(dumpError);
+    }
+
+    /// <summary>The play's clock step while timing frames, unless --fixed-dt says otherwise.</summary>
+    private const float BenchFrameStep = 1f / 60f;
+
+    /// <summary>Times the reference board's frames in both views (the window not synced to the display) and prints them.</summary>
+    private static int Bench(CommandLine options, DesktopPlatform platform, int frames)
+    {
+        using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard", options.Msaa, vsync: false);
+        using var renderer = new RaylibRenderer();
+        var app = new App(options, new NullInputDevice(), null, platform, renderer);
+        var results = new FrameBench(app.World, () => renderer.LastFrame, options.ScreenshotFile).Run(frames);
+        Console.WriteLine($"{options.Width}x{options.Height}, multisampling {(window.Multisampled ? "on" : "off")}, " +
+            $"renderer {window.RendererName ?? "unknown"}");
+        Console.WriteLine(FrameBench.Header);
+        foreach (var r in results)
+            Console.WriteLine(r);
+        return Failed(renderer.ScreenshotError) | Failed(app.Quit());
     }
 
     public const string NoDisplayHint =

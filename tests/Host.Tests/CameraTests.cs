@@ -144,4 +144,25 @@ public class CameraTests
         Camera.AllEnabled(w, list);
         Assert.Equal([b, d, a, c], list);
     }
+
+    [Theory]
+    [InlineData(new bool[0], 0)]
+    [InlineData(new[] { true }, 0)]
+    [InlineData(new[] { false }, 0)]
+    [InlineData(new[] { true, true }, 1)]
+    [InlineData(new[] { true, false }, 0)]
+    [InlineData(new[] { true, true, false }, 1)]
+    [InlineData(new[] { false, false, true, false }, 2)]
+    public void FirstShownIsTheLastCameraThatClears(bool[] clears, int first)
+    {
+        var w = TestWorld.Create();
+        var list = new List<Camera>();
+        for (var i = 0; i < clears.Length; i++)
+        {
+            var c = w.CreateNode("c" + i).AddComponent<Camera>();
+            c.ClearBackground = clears[i];
+            list.Add(c);
+        }
+        Assert.Equal(first, Camera.FirstShown(list));
+    }
 }

@@ -44,10 +44,34 @@ public class CommandLineTests
     [InlineData("option '--script' needs a name", "--script", "")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N or --script FILE", "--headless")]
+    [InlineData("bad value 'auto' for --msaa: expected on or off", "--msaa", "auto")]
+    [InlineData("option '--msaa' needs a value", "--msaa")]
+    [InlineData("bad value '0' for --bench-frames", "--bench-frames", "0")]
+    [InlineData("--bench-frames times the window's frames", "--headless", "--bench-frames", "10", "--frames", "1")]
+    [InlineData("--bench-frames plays its own board", "--bench-frames", "10", "--frames", "1")]
+    [InlineData("--bench-frames plays its own board", "--bench-frames", "10", "--script", "s.txt")]
     public void BadCommandLinesNameTheProblem(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void MultisamplingIsChosenUnlessTold(string? value, bool? msaa)
+    {
+        string[] args = value is null ? [] : ["--msaa", value];
+        Assert.Equal(msaa, CommandLine.Parse(args).Msaa);
+    }
+
+    [Fact]
+    public void BenchFramesTakeTheWindowAndAScreenshot()
+    {
+        var cl = CommandLine.Parse(["--bench-frames", "300", "--screenshot", "b.png", "--msaa", "off"]);
+        Assert.Equal((300, "b.png", false), (cl.BenchFrames, cl.ScreenshotFile, cl.Msaa));
+        Assert.Null(CommandLine.Parse([]).BenchFrames);
     }
 
     [Theory]

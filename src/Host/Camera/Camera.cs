@@ -147,6 +147,18 @@ public sealed class Camera : Component
         return new Vector3(nx * halfH * Aspect, ny * halfH, -distance);
     }
 
+    /// <summary>
+    /// Index of the first camera in drawing order whose picture stays on the screen: cameras before the last one
+    /// that clears the screen are cleared over, so they need not be drawn. 0 when none after the first clears.
+    /// </summary>
+    public static int FirstShown(List<Camera> inDrawingOrder)
+    {
+        for (var i = inDrawingOrder.Count - 1; i > 0; i--)
+            if (inDrawingOrder[i].ClearBackground)
+                return i;
+        return 0;
+    }
+
     /// <summary>The world's enabled cameras on active nodes, in drawing order (depth, then execution order).</summary>
     public static void AllEnabled(World world, List<Camera> into)
     {

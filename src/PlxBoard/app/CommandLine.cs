@@ -11,7 +11,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
-        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--verbose]";
+        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--verbose]";
 
     /// <summary>The smallest fixed frame step allowed, in seconds.</summary>
     public const double MinFixedDt = 1e-6;
@@ -30,6 +30,12 @@ public sealed record CommandLine
     public string? ScreenshotFile { get; init; }
     public string? DumpBoardFile { get; init; }
     public string? DataDir { get; init; }
+
+    /// <summary>Multisampling on or off; null chooses it from the graphics (off on a software renderer).</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Frames to time in each view on the reference board; null runs the app as usual.</summary>
+    public int? BenchFrames { get; init; }
 
     /// <summary>The console shows the engine's trace and information lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -78,6 +84,24 @@ public sealed record CommandLine
                 case "--data":
                     cl = cl with { DataDir = PathValue(args, ref i) };
                     break;
+                case "--msaa":
+                    var msaa = Value(args, ref i);
+                    cl = cl with
+                    {
+                        Msaa = msaa switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            _ => throw Bad(opt, msaa, "on or off"),
+                        },
+                    };
+                    break;
+                case "--bench-frames":
+                    var bench = Value(args, ref i);
+                    if (!TryInt(bench, out var b) || b < 1)
+                        throw Bad(opt, bench, "a whole number of at least 1");
+                    cl = cl with { BenchFrames = b };
+                    break;
                 case "--verbose":
                     cl = cl with { Verbose = true };
                     break;
@@ -87,6 +111,13 @@ public sealed record CommandLine
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs the window: leave out --headless");
+        if (cl.BenchFrames is not null)
+        {
+            if (cl.Headless)
+                throw new UsageException("--bench-frames times the window's frames: leave out --headless");
+            if (cl.Frames is not null || cl.ScriptFile is not null)
+                throw new UsageException("--bench-frames plays its own board: leave out --frames and --script");
+        }
         if (cl.Headless && cl.Frames is null && cl.ScriptFile is null)
             throw new UsageException("--headless needs --frames N or --script FILE to know when to stop");
         return cl;

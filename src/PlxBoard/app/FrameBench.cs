@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Host;
+using Host.Raylib;
+
+namespace PlxBoard;
+
+/// <summary>
+/// Times the window's frames: builds the reference board, plays it in the 2D view and then in the 3D view (starting
+/// the play over whenever it ends) and reports each view's frame times and what the renderer drew. With a screenshot
+/// file the last timed frame of each view is saved beside it ("shot.png" gives "shot-2d.png" and "shot-3d.png").
+/// </summary>
+public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? screenshot = null)
+{
+    /// <summary>Frames run untimed after start-up, after building the board and after switching the view.</summary>
+    public const int SettleFrames = 10;
+
+    public const string Header = "view  frames  median ms  p95 ms  worst ms  draw calls  triangles";
+
+    /// <summary>One view's figures: frame times in milliseconds, draw calls and triangles of the median frame.</summary>
+    public readonly record struct Result(string View, int Frames, double Median, double P95, double Worst, int DrawCalls,
+        long Triangles)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"{View,-4}  {Frames,6}  {Median,9:F2}  {P95,6:F2}  {Worst,8:F2}  {DrawCalls,10}  {Triangles,9}");
+    }
+
+    public IReadOnlyList<Result> Run(int _nFrames)
+    {
+        Settle();
+        BenchBoard.Build();
+        Settle();
+        var results = new List<Result> { Time("2D", _nFrames) };
+        StateManager.event_state_post("UxKey3DToggle");
+        Settle();
+        if (!UxCamera.ms_b3DMode)
+            throw new InvalidOperationException("the 3D view did not come on");
+        results.Add(Time("3D", _nFrames));
+        return results;
+    }
+
+    private void Settle()
+    {
+        for (var i = 0; i < SettleFrames; i++)
+            world.Step();
+    }
+
+    private Result Time(string _strView, int _nFrames)
+    {
+        var ms = new double[_nFrames];
+        var draws = new int[_nFrames];
+        var triangles = new long[_nFrames];
+        PlayFromStart();
+        for (var i = 0; i < _nFrames; i++)
+        {
+            if (!Scene.PlayIsPlaying())
+                PlayFromStart();
+            if (i == _nFrames - 1 && screenshot is not null)
+                world.Renderer?.CaptureNextFrame(ShotPath(screenshot, _strView));
+            var start = Stopwatch.GetTimestamp();
+            world.Step();
+            ms[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var stats = lastFrame();
+            draws[i] = stats.DrawCalls;
+            triangles[i] = stats.Triangles;
+        }
+        var order = Enumerable.Range(0, _nFrames).OrderBy(i => ms[i]).ToArray();
+        var median = order[(_nFrames - 1) / 2];
+        return new Result(_strView, _nFrames, ms[median], ms[order[Rank(_nFrames, 0.95)]], ms[order[^1]], draws[median],
+            triangles[median]);
+    }
+
+    /// <summary>The screenshot file of one view: the view's name, in lower case, added to the file's name.</summary>
+    public static string ShotPath(string _strFile, string _strView)
+    {
+        var dir = Path.GetDirectoryName(_strFile) ?? "";
+        var name = Path.GetFileNameWithoutExtension(_strFile) + "-" + _strView.ToLowerInvariant() + Path.GetExtension(_strFile);
+        return Path.Combine(dir, name);
+    }
+
+    /// <summary>Index in sorted order of the nearest-rank percentile <paramref name="_fShare"/> of <paramref name="_nCount"/> values.</summary>
+    public static int Rank(int _nCount, double _fShare) =>
+        Math.Clamp((int)Math.Ceiling(_fShare * _nCount) - 1, 0, _nCount - 1);
+
+    /// <summary>Starts the play from the first step, as the play button does.</summary>
+    private static void PlayFromStart()
+    {
+        Scene.TimeTableStepCurSet(0);
+        Scene.ms_fTimeCurrent = 0;
+        Scene.PlayStart((int)Scene.PlayType.Play);
+    }
+}
