@@ -80,6 +80,34 @@ public sealed class PlayerFigureTests : IDisposable
     }
 
     [Fact]
+    public void A_cleared_track_reuses_its_records_as_new_but_never_one_a_caller_kept()
+    {
+        Scene.trajectory_add((int)Scene.SceneType.Ball, Scene.BallID);
+        var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (1, 0, 1, 4), (2, 0, 2, 0));
+        p.ctr_comment_set(1, "run");
+        p.ctr_highlight_set(1, true, true);
+        p.CtrPosSet(2, new Vector3(3, 0, 0));
+        var ctr = p.CtrGet(1);
+        var links = p.m_stlVCtrPlayer.ToArray();
+        p.m_stlVCtrPlayer[0].set_index(5);
+        p.CtrPosRemoveByBall(5, out var kept);
+
+        p.CtrPosClear();
+        foreach (var t in new[] { 0f, 1, 2, 3 })
+            p.CtrPosAdd(new Vector3(t, 0, 0), t, 0);
+
+        // records come back in the order they were made, cleared of what they held
+        Assert.Same(ctr, p.CtrGet(1));
+        Assert.All(p.m_stlVCtrPoints, k => Assert.Null(k.m_strComment));
+        Assert.All(p.m_stlVCtrPlayer, l => Assert.True(l is { m_nIndexBall: 0, m_bAuto: true, m_bHighlight: false, m_bShowInfo: false }));
+        Assert.Equal([0f, 1f, 2f, 3f], p.m_stlVCtrPoints.Select(k => k.fTime));
+        Assert.Same(links[1], p.m_stlVCtrPlayer[0]);
+        // the link handed out by the removal stays its holder's
+        Assert.DoesNotContain(kept!, p.m_stlVCtrPlayer);
+        Assert.Equal(5, kept!.get_index());
+    }
+
+    [Fact]
     public void Key_points_keep_their_link_records_in_step()
     {
         var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (1, 0, 1, 0));

@@ -12,6 +12,7 @@ namespace PlxBoard;
 public sealed partial class ScenePlayer : SceneTrajectory
 {
     public List<StPlayerCtr> m_stlVCtrPlayer = [];
+    private RecordPool<StPlayerCtr> m_poolPlayer = new();
     public bool m_bInit;
     public float m_fQuickness = 0.5f;
     public float m_fLineDetail = 5;
@@ -68,17 +69,28 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
     public override void CtrPosClear()
     {
-        m_stlVCtrPoints.Clear();
+        base.CtrPosClear();
         m_stlVCtrPlayer.Clear();
+        m_poolPlayer.Reset();
         RingDestroy(ref m_objHighlight);
         RingDestroy(ref m_objShowInfo);
-        m_bUpdated = true;
     }
 
     public override void CtrPosAdd(StTrajectoryCtr _trj)
     {
         base.CtrPosAdd(_trj);
-        m_stlVCtrPlayer.Add(new StPlayerCtr(0));
+        m_stlVCtrPlayer.Add(LinkMake(0));
+    }
+
+    /// <summary>A link record of this player's own, as new, reused from before the last clear.</summary>
+    private StPlayerCtr LinkMake(int _nIndexBall)
+    {
+        var ctr = m_poolPlayer.Take();
+        ctr.m_nIndexBall = _nIndexBall;
+        ctr.m_bAuto = true;
+        ctr.m_bHighlight = false;
+        ctr.m_bShowInfo = false;
+        return ctr;
     }
 
     /// <summary>Inserts the key point with a link to the ball's segment at its time; nothing without a ball.</summary>
@@ -87,7 +99,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
         if (BallGet() is not { } ball)
             return;
         base.CtrPosInsert(_nIndex, _trj);
-        m_stlVCtrPlayer.Insert(_nIndex, new StPlayerCtr(ball.CtrPosCount() > 0 ? ball.GetIndex(_trj.fTime) : 0));
+        m_stlVCtrPlayer.Insert(_nIndex, LinkMake(ball.CtrPosCount() > 0 ? ball.GetIndex(_trj.fTime) : 0));
     }
 
     public override void CtrPosRemove(int _nIndex)
@@ -150,7 +162,11 @@ public sealed partial class ScenePlayer : SceneTrajectory
             }
         }
         if (found >= 0)
+        {
             CtrPosRemove(found);
+            // the caller keeps the record: a later clear must not hand it out again
+            m_poolPlayer.Release(_player!);
+        }
         return _player;
     }
 
@@ -545,5 +561,6 @@ public sealed partial class ScenePlayer : SceneTrajectory
     {
         base.OnCloned();
         m_stlVCtrPlayer = [.. m_stlVCtrPlayer];
+        m_poolPlayer = new RecordPool<StPlayerCtr>();
     }
 }
