@@ -108,6 +108,45 @@ public sealed class PlayerFigureTests : IDisposable
     }
 
     [Fact]
+    public void A_refilled_track_keeps_the_arrow_of_an_unchanged_segment()
+    {
+        var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (9, 0, 1, 0), (9, 9, 2, 0), (0, 9, 3, 0));
+        void Refill(float _fX2, float _fT3)
+        {
+            p.CtrPosClear();
+            p.CtrPosAdd(Vector3.Zero, 0, 0);
+            p.CtrPosAdd(new Vector3(9, 0, 0), 1, 0);
+            p.CtrPosAdd(new Vector3(_fX2, 0, 9), 2, 0);
+            p.CtrPosAdd(new Vector3(0, 0, 9), _fT3, 0);
+        }
+        At(1.5f); // on segment 1: its arrow runs through key points 0, 1 and 2
+        var mesh = Arrow(p);
+        var version = mesh.Version;
+        var shape = mesh.Vertices.ToArray();
+        Refill(9, 4); // only the last key point's time changed: not part of this arrow
+        At(1.5f);
+        Assert.Equal(version, mesh.Version);
+
+        Refill(12, 4);
+        At(1.5f);
+        Assert.NotEqual(version, mesh.Version);
+        Assert.NotEqual(shape, mesh.Vertices);
+        Refill(9, 4);
+        At(1.5f);
+        Assert.Equal(shape, mesh.Vertices);
+
+        // hidden and shown again: drawn anew though its source is the same
+        Scene.ms_bSceneHasHighlight = true;
+        UxCamera.ms_b3DMode = true;
+        At(1.5f);
+        Assert.Equal(0, mesh.VertexCount);
+        Scene.ms_bSceneHasHighlight = false;
+        UxCamera.ms_b3DMode = false;
+        At(1.5f);
+        Assert.Equal(shape, mesh.Vertices);
+    }
+
+    [Fact]
     public void Key_points_keep_their_link_records_in_step()
     {
         var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (1, 0, 1, 0));

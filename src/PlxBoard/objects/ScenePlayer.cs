@@ -55,6 +55,12 @@ public sealed partial class ScenePlayer : SceneTrajectory
     // what the arrow shows: its segment (−1 none) and the view scale it was built for
     private int m_nArrowSegment = -1;
     private float m_fArrowScale;
+    // what the arrow mesh was built from; none while it is empty
+    private ArrowSource? m_arrowBuilt;
+
+    /// <summary>Everything a path arrow is built from: equal sources give the same mesh.</summary>
+    private readonly record struct ArrowSource(int Segment, float Scale, float LineScale, float Quickness, float Detail,
+        Vector3 P0, Vector3 P1, Vector3 P2, float T0, float T1, float T2);
 
     /// <summary>Once only: the track lists, then the node's own set-up, so a new player can be hit at once.</summary>
     public override void init()
@@ -320,19 +326,35 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
         m_nArrowSegment = segment;
         m_fArrowScale = _fScale;
-        var mesh = m_meshArrow!;
-        mesh.Clear();
-        if (show)
-        {
-            CurveBuild(c);
-            var length = Vector3.Distance(pts[c].v3Pos, pts[c + 1].v3Pos);
-            PathArrow.Build(mesh, m_curve!, length, _fScale / m_fLineDetail);
-        }
-        else
-        {
-            mesh.MarkChanged();
-        }
         m_bUpdated = false;
+        var mesh = m_meshArrow!;
+        if (!show)
+        {
+            mesh.Clear();
+            mesh.MarkChanged();
+            m_arrowBuilt = null;
+            return;
+        }
+        // a rebuild refills every track: the arrow of a segment that stayed as it was is kept
+        var source = ArrowSourceOf(c, _fScale);
+        if (m_arrowBuilt == source)
+            return;
+        m_arrowBuilt = source;
+        mesh.Clear();
+        CurveBuild(c);
+        var length = Vector3.Distance(pts[c].v3Pos, pts[c + 1].v3Pos);
+        PathArrow.Build(mesh, m_curve!, length, _fScale / m_fLineDetail);
+    }
+
+    /// <summary>The source of segment <paramref name="_h"/>'s arrow: the key points <see cref="CurveBuild"/> takes.</summary>
+    private ArrowSource ArrowSourceOf(int _h, float _fScale)
+    {
+        var pts = m_stlVCtrPoints;
+        var a = pts[Math.Max(_h - 1, 0)];
+        var b = pts[_h > 0 ? _h : 1];
+        var c = _h > 0 ? pts[_h + 1] : null;
+        return new ArrowSource(_h, _fScale, Scene.ms_fLineScale, m_fQuickness, m_fLineDetail,
+            a.v3Pos, b.v3Pos, c?.v3Pos ?? default, a.fTime, b.fTime, c?.fTime ?? 0);
     }
 
     /// <summary>The segment the arrow shows: the last key point at or before now, the last segment after the end.</summary>
