@@ -80,7 +80,7 @@ public class SceneTrajectory : SceneObject
 
     public int CtrPosCount() => m_stlVCtrPoints.Count;
 
-    /// <summary>The record itself, shared with the track.</summary>
+    /// <summary>The record itself, shared with the track; the track reuses it after its next clear.</summary>
     public virtual StTrajectoryCtr CtrGet(int _nIndex) => m_stlVCtrPoints[_nIndex];
 
     public Vector3 CtrPosGet(int _nIndex) => m_stlVCtrPoints[_nIndex].v3Pos;
