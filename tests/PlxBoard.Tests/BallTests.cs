@@ -124,6 +124,26 @@ public sealed class BallTests : IDisposable
     }
 
     [Fact]
+    public void A_track_change_places_the_same_markers_again_and_drops_the_surplus()
+    {
+        var ball = Ball((0, 0, 0, 1), (10, 0, 2, 1), (10, 10, 4, 1));
+        At(0);
+        var markers = ball.m_stlVCtrObjects.ToArray();
+        ball.CtrPosSet(1, new Vector3(12, 0, 3));
+        ball.CtrPosRemove(2);
+        At(0);
+        Assert.Equal(markers[..2], ball.m_stlVCtrObjects);
+        Assert.Equal(new Vector3(12, 0, 3), markers[1].Position);
+        Assert.True(markers[2].IsDestroyed);
+        Assert.Equal(markers[..2].Select(m => m.GetComponentInChildren<Collider>()!.InstanceId), ball.m_stlColliderIDs);
+        ball.CtrPosAdd(new Vector3(20, 0, 0), 4, 1);
+        At(0);
+        Assert.Equal(3, ball.m_stlVCtrObjects.Count);
+        Assert.Equal(new Vector3(20, 0, 0), ball.m_stlVCtrObjects[2].Position);
+        Assert.Equal(2, ball.GetIndex(ball.m_stlVCtrObjects[2].GetComponentInChildren<Collider>()!.InstanceId));
+    }
+
+    [Fact]
     public void During_play_a_track_change_removes_the_markers()
     {
         var ball = Ball((0, 0, 0, 1), (10, 0, 2, 1));

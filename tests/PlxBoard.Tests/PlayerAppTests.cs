@@ -134,11 +134,40 @@ public sealed class PlayerAppTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
-    private void Tick(int _nFrames)
+    [Fact]
+    public void Steady_playback_with_a_line_an_area_and_a_text_allocates_nothing()
+    {
+        var line = Scene.TimeTableCreate(new Vector3(0, 0, -20), (int)Scene.SceneType.Line, 0, 1);
+        var area = Scene.TimeTableCreate(new Vector3(20, 0, 10), (int)Scene.SceneType.Circle, 0, 1);
+        var text = Scene.TimeTableCreate(new Vector3(-20, 0, 20), (int)Scene.SceneType.Text, 0, 1);
+        _f.Frames(2);
+        PlayEnable(1);
+        while (Scene.ms_fTimeCurrent < StepTime(1) + 0.1f)
+            _f.Frames(1);
+        _f.World.FindComponent<Scene>()!.Enabled = false;
+        _f.Manager.Enabled = false;
+        // every frame a pulse, so the shapes redraw each time
+        Tick(3, true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tick(20, true);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Scene.ms_fTimeCurrent < StepTime(2), "the sample crossed a step");
+        foreach (var (type, id) in new[] { (Scene.SceneType.Line, line), (Scene.SceneType.Circle, area), (Scene.SceneType.Text, text) })
+        {
+            var prim = (ScenePrimitive)Scene.trajectory_scene_get_id((int)type, id)!;
+            Assert.True(prim.m_bActive, $"{type} is not shown at step 1");
+            Assert.True(prim.GetObject() is { ActiveSelf: true }, $"{type} drew no shape");
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    private void Tick(int _nFrames, bool _bPulse = false)
     {
         for (var i = 0; i < _nFrames; i++)
         {
             Scene.ms_fTimeCurrent += 1 / 60f;
+            if (_bPulse)
+                Scene.ms_fLoop = 0.5f + 0.4f * MathF.Sin(i);
             _f.Frames(1);
         }
     }

@@ -80,6 +80,73 @@ public sealed class PlayerFigureTests : IDisposable
     }
 
     [Fact]
+    public void A_cleared_track_reuses_its_records_as_new_but_never_one_a_caller_kept()
+    {
+        Scene.trajectory_add((int)Scene.SceneType.Ball, Scene.BallID);
+        var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (1, 0, 1, 4), (2, 0, 2, 0));
+        p.ctr_comment_set(1, "run");
+        p.ctr_highlight_set(1, true, true);
+        p.CtrPosSet(2, new Vector3(3, 0, 0));
+        var ctr = p.CtrGet(1);
+        var links = p.m_stlVCtrPlayer.ToArray();
+        p.m_stlVCtrPlayer[0].set_index(5);
+        p.CtrPosRemoveByBall(5, out var kept);
+
+        p.CtrPosClear();
+        foreach (var t in new[] { 0f, 1, 2, 3 })
+            p.CtrPosAdd(new Vector3(t, 0, 0), t, 0);
+
+        // records come back in the order they were made, cleared of what they held
+        Assert.Same(ctr, p.CtrGet(1));
+        Assert.All(p.m_stlVCtrPoints, k => Assert.Null(k.m_strComment));
+        Assert.All(p.m_stlVCtrPlayer, l => Assert.True(l is { m_nIndexBall: 0, m_bAuto: true, m_bHighlight: false, m_bShowInfo: false }));
+        Assert.Equal([0f, 1f, 2f, 3f], p.m_stlVCtrPoints.Select(k => k.fTime));
+        Assert.Same(links[1], p.m_stlVCtrPlayer[0]);
+        // the link handed out by the removal stays its holder's
+        Assert.DoesNotContain(kept!, p.m_stlVCtrPlayer);
+        Assert.Equal(5, kept!.get_index());
+    }
+
+    [Fact]
+    public void A_refilled_track_keeps_the_arrow_of_an_unchanged_segment()
+    {
+        var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (9, 0, 1, 0), (9, 9, 2, 0), (0, 9, 3, 0));
+        void Refill(float _fX2, float _fT3)
+        {
+            p.CtrPosClear();
+            p.CtrPosAdd(Vector3.Zero, 0, 0);
+            p.CtrPosAdd(new Vector3(9, 0, 0), 1, 0);
+            p.CtrPosAdd(new Vector3(_fX2, 0, 9), 2, 0);
+            p.CtrPosAdd(new Vector3(0, 0, 9), _fT3, 0);
+        }
+        At(1.5f); // on segment 1: its arrow runs through key points 0, 1 and 2
+        var mesh = Arrow(p);
+        var version = mesh.Version;
+        var shape = mesh.Vertices.ToArray();
+        Refill(9, 4); // only the last key point's time changed: not part of this arrow
+        At(1.5f);
+        Assert.Equal(version, mesh.Version);
+
+        Refill(12, 4);
+        At(1.5f);
+        Assert.NotEqual(version, mesh.Version);
+        Assert.NotEqual(shape, mesh.Vertices);
+        Refill(9, 4);
+        At(1.5f);
+        Assert.Equal(shape, mesh.Vertices);
+
+        // hidden and shown again: drawn anew though its source is the same
+        Scene.ms_bSceneHasHighlight = true;
+        UxCamera.ms_b3DMode = true;
+        At(1.5f);
+        Assert.Equal(0, mesh.VertexCount);
+        Scene.ms_bSceneHasHighlight = false;
+        UxCamera.ms_b3DMode = false;
+        At(1.5f);
+        Assert.Equal(shape, mesh.Vertices);
+    }
+
+    [Fact]
     public void Key_points_keep_their_link_records_in_step()
     {
         var p = Player(Scene.SceneType.PlayerHome, (0, 0, 0, 0), (1, 0, 1, 0));

@@ -173,6 +173,13 @@ public sealed class SelectionTests : BoardFixture
         AssertNear(new Vector3(0, 0.1f, 1.4f + 0.1f), RingVertex0(ring));
         Assert.Null(Scene.ms_objNearCircle);
 
+        // moved on: the same ring, drawn again at the new entry
+        Scene.ms_stlVstlVtimeTable[2].First(e => e.nID == a).v3Pos = new Vector3(7, 0, 5);
+        Rebuild();
+        Assert.Same(ring, Scene.ms_objSelectedCircle);
+        Assert.Equal(new Vector3(7, 0, 5), ring.Position);
+        AssertNear(new Vector3(0, 0.1f, 1.4f + 0.1f), RingVertex0(ring));
+
         Scene.TimeTableStepCurSet(3); // after it: found backwards
         Scene.ms_bDrawNearCircle = true;
         Scene.ms_nPlayerNear = b;

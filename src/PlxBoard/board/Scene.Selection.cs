@@ -157,19 +157,23 @@ public sealed partial class Scene
     /// <summary>The ring under the current object at its latest entry up to the current step; none in 3D.</summary>
     public static void TimeTableSelectDrawUpdate(float _fVisualScale)
     {
-        RingDestroy(ref ms_objSelectedCircle);
         if (UxCamera.ms_b3DMode || ms_nCurID == 0 || EntryNearestFind(ms_nCurID) is not { } e)
+        {
+            RingDestroy(ref ms_objSelectedCircle);
             return;
-        ms_objSelectedCircle = RingDraw(new Vector3(0, 0.1f, 0), _fVisualScale * 0.7f, _fVisualScale / 20, e.v3Pos);
+        }
+        RingDraw(ref ms_objSelectedCircle, new Vector3(0, 0.1f, 0), _fVisualScale * 0.7f, _fVisualScale / 20, e.v3Pos);
     }
 
     /// <summary>The ring under the player near the ball, when enabled; drawn in 3D as well.</summary>
     public static void TimeTableNearDrawUpdate(float _fVisualScale)
     {
-        RingDestroy(ref ms_objNearCircle);
         if (!ms_bDrawNearCircle || ms_nPlayerNear == 0 || EntryNearestFind(ms_nPlayerNear) is not { } e)
+        {
+            RingDestroy(ref ms_objNearCircle);
             return;
-        ms_objNearCircle = RingDraw(new Vector3(0, 0.03f, 0), _fVisualScale, _fVisualScale / 10, e.v3Pos);
+        }
+        RingDraw(ref ms_objNearCircle, new Vector3(0, 0.03f, 0), _fVisualScale, _fVisualScale / 10, e.v3Pos);
     }
 
     private static void RingDestroy(ref Node? _ring)
@@ -182,13 +186,21 @@ public sealed partial class Scene
         _ring = null;
     }
 
-    private static Node? RingDraw(Vector3 _v3Center, float _fRadius, float _fWidth, Vector3 _v3At)
+    /// <summary>Draws the ring at the position; a ring still shown is refilled, so a rebuild during a drag makes no new node.</summary>
+    private static void RingDraw(ref Node? _ring, Vector3 _v3Center, float _fRadius, float _fWidth, Vector3 _v3At)
     {
-        if (ms_SceneNearCircle is not { } template)
-            return null;
-        var ring = DrawCircle(_v3Center, _fRadius, 0, 360, _fWidth, template);
-        ring.Position = _v3At;
-        return ring;
+        if (_ring is { IsDestroyed: false } shown && shown.GetComponent<MeshRenderer>() is { Mesh: { } mesh })
+        {
+            MakeMeshCircle(_v3Center, _fRadius, _fRadius, 0, 360, _fWidth, mesh);
+        }
+        else
+        {
+            RingDestroy(ref _ring);
+            if (ms_SceneNearCircle is not { } template)
+                return;
+            _ring = DrawCircle(_v3Center, _fRadius, 0, 360, _fWidth, template);
+        }
+        _ring.Position = _v3At;
     }
 
     /// <summary>

@@ -134,27 +134,35 @@ public sealed class SceneBall : SceneTrajectory
     /// <summary>The segment whose flight the arrow shows now; −1 for none.</summary>
     private int ArrowSegment() => m_bCurveMade && m_stlVCtrPoints.Count > 1 ? m_nCurveSeg : -1;
 
-    /// <summary>Key point markers (none during play) and the path arrow of the current flight.</summary>
+    /// <summary>
+    /// Key point markers (none during play) and the path arrow of the current flight. The markers already made
+    /// are placed again, so a rebuild during a drag makes no new nodes; surplus ones go.
+    /// </summary>
     private void Redraw(float _fScale)
     {
-        foreach (var obj in m_stlVCtrObjects)
-            World?.Destroy(obj);
-        m_stlVCtrObjects.Clear();
+        var markers = m_stlVCtrObjects;
+        var n = !Scene.PlayIsPlaying() && m_frabCtrPoint is not null ? m_stlVCtrPoints.Count : 0;
+        for (var i = markers.Count - 1; i >= n; i--)
+        {
+            World?.Destroy(markers[i]);
+            markers.RemoveAt(i);
+        }
         m_stlColliderIDs.Clear();
 
-        if (!Scene.PlayIsPlaying() && m_frabCtrPoint is not null)
+        var m = _fScale * 0.8f;
+        var size = UxCamera.ms_b3DMode ? new Vector3(5, 1, 5) : new Vector3(m, m * 0.25f, m);
+        for (var i = 0; i < n; i++)
         {
-            var m = _fScale * 0.8f;
-            var size = UxCamera.ms_b3DMode ? new Vector3(5, 1, 5) : new Vector3(m, m * 0.25f, m);
-            foreach (var pt in m_stlVCtrPoints)
+            if (i == markers.Count)
             {
-                var marker = Node.Instantiate(m_frabCtrPoint, Node);
-                marker.SetActive(true);
-                m_stlColliderIDs.Add(marker.GetComponentInChildren<Collider>()?.InstanceId ?? 0);
-                marker.Position = pt.v3Pos;
-                marker.LocalScale = size;
-                m_stlVCtrObjects.Add(marker);
+                var made = Node.Instantiate(m_frabCtrPoint!, Node);
+                made.SetActive(true);
+                markers.Add(made);
             }
+            var marker = markers[i];
+            m_stlColliderIDs.Add(marker.GetComponentInChildren<Collider>()?.InstanceId ?? 0);
+            marker.Position = m_stlVCtrPoints[i].v3Pos;
+            marker.LocalScale = size;
         }
 
         ArrowDraw(_fScale);

@@ -12,6 +12,7 @@ namespace PlxBoard;
 public sealed partial class ScenePlayer : SceneTrajectory
 {
     public List<StPlayerCtr> m_stlVCtrPlayer = [];
+    private RecordPool<StPlayerCtr> m_poolPlayer = new();
     public bool m_bInit;
     public float m_fQuickness = 0.5f;
     public float m_fLineDetail = 5;
@@ -54,6 +55,12 @@ public sealed partial class ScenePlayer : SceneTrajectory
     // what the arrow shows: its segment (−1 none) and the view scale it was built for
     private int m_nArrowSegment = -1;
     private float m_fArrowScale;
+    // what the arrow mesh was built from; none while it is empty
+    private ArrowSource? m_arrowBuilt;
+
+    /// <summary>Everything a path arrow is built from: equal sources give the same mesh.</summary>
+    private readonly record struct ArrowSource(int Segment, float Scale, float LineScale, float Quickness, float Detail,
+        Vector3 P0, Vector3 P1, Vector3 P2, float T0, float T1, float T2);
 
     /// <summary>Once only: the track lists, then the node's own set-up, so a new player can be hit at once.</summary>
     public override void init()
@@ -68,17 +75,28 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
     public override void CtrPosClear()
     {
-        m_stlVCtrPoints.Clear();
+        base.CtrPosClear();
         m_stlVCtrPlayer.Clear();
+        m_poolPlayer.Reset();
         RingDestroy(ref m_objHighlight);
         RingDestroy(ref m_objShowInfo);
-        m_bUpdated = true;
     }
 
     public override void CtrPosAdd(StTrajectoryCtr _trj)
     {
         base.CtrPosAdd(_trj);
-        m_stlVCtrPlayer.Add(new StPlayerCtr(0));
+        m_stlVCtrPlayer.Add(LinkMake(0));
+    }
+
+    /// <summary>A link record of this player's own, as new, reused from before the last clear.</summary>
+    private StPlayerCtr LinkMake(int _nIndexBall)
+    {
+        var ctr = m_poolPlayer.Take();
+        ctr.m_nIndexBall = _nIndexBall;
+        ctr.m_bAuto = true;
+        ctr.m_bHighlight = false;
+        ctr.m_bShowInfo = false;
+        return ctr;
     }
 
     /// <summary>Inserts the key point with a link to the ball's segment at its time; nothing without a ball.</summary>
@@ -87,7 +105,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
         if (BallGet() is not { } ball)
             return;
         base.CtrPosInsert(_nIndex, _trj);
-        m_stlVCtrPlayer.Insert(_nIndex, new StPlayerCtr(ball.CtrPosCount() > 0 ? ball.GetIndex(_trj.fTime) : 0));
+        m_stlVCtrPlayer.Insert(_nIndex, LinkMake(ball.CtrPosCount() > 0 ? ball.GetIndex(_trj.fTime) : 0));
     }
 
     public override void CtrPosRemove(int _nIndex)
@@ -150,7 +168,11 @@ public sealed partial class ScenePlayer : SceneTrajectory
             }
         }
         if (found >= 0)
+        {
             CtrPosRemove(found);
+            // the caller keeps the record: a later clear must not hand it out again
+            m_poolPlayer.Release(_player!);
+        }
         return _player;
     }
 
@@ -304,19 +326,35 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
         m_nArrowSegment = segment;
         m_fArrowScale = _fScale;
-        var mesh = m_meshArrow!;
-        mesh.Clear();
-        if (show)
-        {
-            CurveBuild(c);
-            var length = Vector3.Distance(pts[c].v3Pos, pts[c + 1].v3Pos);
-            PathArrow.Build(mesh, m_curve!, length, _fScale / m_fLineDetail);
-        }
-        else
-        {
-            mesh.MarkChanged();
-        }
         m_bUpdated = false;
+        var mesh = m_meshArrow!;
+        if (!show)
+        {
+            mesh.Clear();
+            mesh.MarkChanged();
+            m_arrowBuilt = null;
+            return;
+        }
+        // a rebuild refills every track: the arrow of a segment that stayed as it was is kept
+        var source = ArrowSourceOf(c, _fScale);
+        if (m_arrowBuilt == source)
+            return;
+        m_arrowBuilt = source;
+        mesh.Clear();
+        CurveBuild(c);
+        var length = Vector3.Distance(pts[c].v3Pos, pts[c + 1].v3Pos);
+        PathArrow.Build(mesh, m_curve!, length, _fScale / m_fLineDetail);
+    }
+
+    /// <summary>The source of segment <paramref name="_h"/>'s arrow: the key points <see cref="CurveBuild"/> takes.</summary>
+    private ArrowSource ArrowSourceOf(int _h, float _fScale)
+    {
+        var pts = m_stlVCtrPoints;
+        var a = pts[Math.Max(_h - 1, 0)];
+        var b = pts[_h > 0 ? _h : 1];
+        var c = _h > 0 ? pts[_h + 1] : null;
+        return new ArrowSource(_h, _fScale, Scene.ms_fLineScale, m_fQuickness, m_fLineDetail,
+            a.v3Pos, b.v3Pos, c?.v3Pos ?? default, a.fTime, b.fTime, c?.fTime ?? 0);
     }
 
     /// <summary>The segment the arrow shows: the last key point at or before now, the last segment after the end.</summary>
@@ -545,5 +583,6 @@ public sealed partial class ScenePlayer : SceneTrajectory
     {
         base.OnCloned();
         m_stlVCtrPlayer = [.. m_stlVCtrPlayer];
+        m_poolPlayer = new RecordPool<StPlayerCtr>();
     }
 }

@@ -12,6 +12,7 @@ public class SceneTrajectory : SceneObject
     public List<StTrajectoryCtr> m_stlVCtrPoints = [];
     public List<Node> m_stlVCtrObjects = [];
     public bool m_bPlayerActive;
+    private RecordPool<StTrajectoryCtr> m_poolCtr = new();
 
     public override void init()
     {
@@ -28,7 +29,18 @@ public class SceneTrajectory : SceneObject
     }
 
     public void CtrPosAdd(Vector3 _v3Pos, float _fTime, int _nType) =>
-        CtrPosAdd(new StTrajectoryCtr(_v3Pos, _fTime, _nType));
+        CtrPosAdd(CtrMake(_v3Pos, _fTime, _nType));
+
+    /// <summary>A key point record of this track's own, reused from before its last clear.</summary>
+    private StTrajectoryCtr CtrMake(Vector3 _v3Pos, float _fTime, int _nType)
+    {
+        var ctr = m_poolCtr.Take();
+        ctr.v3Pos = _v3Pos;
+        ctr.fTime = _fTime;
+        ctr.nType = _nType;
+        ctr.m_strComment = null;
+        return ctr;
+    }
 
     public virtual void CtrPosAdd(StTrajectoryCtr _trj)
     {
@@ -44,7 +56,7 @@ public class SceneTrajectory : SceneObject
     }
 
     public void CtrPosInsert(int _nIndex, Vector3 _v3Pos, float _fTime, int _nType) =>
-        CtrPosInsert(_nIndex, new StTrajectoryCtr(_v3Pos, _fTime, _nType));
+        CtrPosInsert(_nIndex, CtrMake(_v3Pos, _fTime, _nType));
 
     /// <summary>Inserts before <paramref name="_nIndex"/>; the count appends.</summary>
     public virtual void CtrPosInsert(int _nIndex, StTrajectoryCtr _trj)
@@ -62,12 +74,13 @@ public class SceneTrajectory : SceneObject
     public override void CtrPosClear()
     {
         m_stlVCtrPoints.Clear();
+        m_poolCtr.Reset();
         m_bUpdated = true;
     }
 
     public int CtrPosCount() => m_stlVCtrPoints.Count;
 
-    /// <summary>The record itself, shared with the track.</summary>
+    /// <summary>The record itself, shared with the track; the track reuses it after its next clear.</summary>
     public virtual StTrajectoryCtr CtrGet(int _nIndex) => m_stlVCtrPoints[_nIndex];
 
     public Vector3 CtrPosGet(int _nIndex) => m_stlVCtrPoints[_nIndex].v3Pos;
@@ -214,5 +227,6 @@ public class SceneTrajectory : SceneObject
     {
         base.OnCloned();
         m_stlVCtrPoints = [.. m_stlVCtrPoints];
+        m_poolCtr = new RecordPool<StTrajectoryCtr>();
     }
 }

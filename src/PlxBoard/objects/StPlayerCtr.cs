@@ -11,6 +11,8 @@ public sealed class StPlayerCtr
     public bool m_bHighlight;
     public bool m_bShowInfo;
 
+    public StPlayerCtr() { }
+
     public StPlayerCtr(int _nIndexBall) => m_nIndexBall = _nIndexBall;
 
     public void set_index(int _nIndex) => m_nIndexBall = _nIndex;
