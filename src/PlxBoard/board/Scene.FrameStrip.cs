@@ -31,7 +31,7 @@ public sealed partial class Scene
     /// Caption "Frame c/N" and the buttons 1 … N and "+", the current one opaque. Buttons already shown keep their
     /// place and are only refreshed, so a rebuild during a drag makes no new nodes.
     /// </summary>
-    /// <summary>The step the strip and its caption show; a play that moves on from it asks for a rebuild.</summary>
+    /// <summary>The step the strip and its caption show; a play that moves on from it refreshes them.</summary>
     public static int ms_nFrameStripStep = -1;
 
     public static void UpdateFrameButtons(int _nLengthFrame)
@@ -63,10 +63,20 @@ public sealed partial class Scene
             var alpha = i - 1 == c ? FrameAlphaCurrent : FrameAlphaOther;
             if (i <= buttons.Count)
                 FrameButtonShow(buttons[i - 1], i, alpha);
-            else
+            else if (ms_objButtonFrame is not null)
                 FrameButtonAdd(FrameButtonName(i), i, FrameButtonSpacing * (i - 1), alpha);
         }
         FrameStripScroll(c);
+    }
+
+    // the buttons' numbers, made once each: a rebuild shows them again without new strings
+    private static readonly List<string> s_astrFrameNumbers = [];
+
+    private static string FrameNumberText(int _nFrame)
+    {
+        while (s_astrFrameNumbers.Count < _nFrame)
+            s_astrFrameNumbers.Add((s_astrFrameNumbers.Count + 1).ToString(CultureInfo.InvariantCulture));
+        return s_astrFrameNumbers[_nFrame - 1];
     }
 
     private static string FrameButtonName(int _nFrame) =>
@@ -106,7 +116,7 @@ public sealed partial class Scene
             image.Color = image.Color with { A = _fAlpha };
         if (_button.GetComponentInChildren<UiLabel>() is not { } label)
             return;
-        var text = _nFrame > TimeTableCtrCount() ? "+" : _nFrame.ToString(CultureInfo.InvariantCulture);
+        var text = _nFrame > TimeTableCtrCount() ? "+" : FrameNumberText(_nFrame);
         if (label.Text != text)
             label.Text = text;
     }
