@@ -17,14 +17,16 @@ public sealed class AppStateResetTests
     // content built once from code and never changed afterwards: the same for every board
     private static readonly HashSet<string> s_caches =
     [
-        "BoardTemplates.s_shared", "BoardTemplates.s_primitiveLabel", "BoardTemplates.s_handle",
+        "BoardTemplates.s_shared", "BoardTemplates.s_primitiveLabel", "BoardTemplates.s_textLabel", "BoardTemplates.s_handle",
+        // the frame buttons' number texts, made once each
+        "Scene.s_astrFrameNumbers",
         "FigureAnimation.s_controller",
         // handles are never reused, so a handle from before a reset cannot name an object after it
         "ObjectHandles.s_next",
-        // hashes of constant names, taken again with the global record that the reset drops
+        // hashes of constant names
         "Scene.s_nHashTimeDelta", "Scene.s_nHashReturnValue",
         // the rebuild's working buffers, cleared and refilled at the start of every rebuild
-        "Scene.s_aTrack", "Scene.s_aPrimitive", "Scene.s_afAccum", "Scene.s_anLastKey", "Scene.s_mSlotOfID",
+        "Scene.s_aTrack", "Scene.s_afAccum", "Scene.s_anLastKey", "Scene.s_mSlotOfID",
     ];
 
     private static IEnumerable<FieldInfo> StaticFields() =>
