@@ -6,9 +6,8 @@ namespace PlxBoard;
 // how far the time moves each frame is the state engine's answer to "ReqPlayDelta".
 public sealed partial class Scene
 {
-    private static int s_nHashTimeDelta;
-    private static int s_nHashReturnValue;
-    private static StateDStructureValue? s_global;
+    private static readonly int s_nHashTimeDelta = StateManager.hash("TimeDelta");
+    private static readonly int s_nHashReturnValue = StateManager.hash("ReturnValue");
 
     /// <summary>Brings step and time in line and returns the play time.</summary>
     public static float TimeCurrentGet()
@@ -122,7 +121,7 @@ public sealed partial class Scene
             ms_fLoop = 0;
         }
 
-        var global = GlobalGet();
+        var global = StateManager.variable_global_get();
         global?.set_variable(s_nHashTimeDelta, (int)(delta * 1000));
         var N = ms_stlVstlVtimeTable.Count;
         StateManager.event_state_process("ReqPlayDelta");
@@ -154,19 +153,5 @@ public sealed partial class Scene
             PlayStop();
             ms_nCurTimeStep = 0;
         }
-    }
-
-    /// <summary>The engine's global variable record, kept while the manager stays the same.</summary>
-    private static StateDStructureValue? GlobalGet()
-    {
-        if (s_global is null || s_global.m_pManager != StateManager.m_pStateManager)
-        {
-            s_global = StateManager.variable_global_get();
-            if (s_global is null)
-                return null;
-            s_nHashTimeDelta = StateManager.hash("TimeDelta");
-            s_nHashReturnValue = StateManager.hash("ReturnValue");
-        }
-        return s_global;
     }
 }

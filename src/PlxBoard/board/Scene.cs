@@ -205,7 +205,6 @@ public sealed partial class Scene : Component
         ms_stlObjButtonFrames = [];
         btnHome = null;
         btnAway = null;
-        s_global = null;
         NodesReset();
         BoardStart();
     }

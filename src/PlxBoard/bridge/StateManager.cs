@@ -118,13 +118,20 @@ public sealed unsafe partial class StateManager : Component
 
     // --- lookup ----------------------------------------------------------------------------
 
+    // the wrapper of the manager's global record, made once per manager: per-frame readers use it without garbage
+    private static StateDStructureValue? s_global;
+
     /// <summary>The global variable record; null without manager.</summary>
     public static StateDStructureValue? variable_global_get()
     {
         if (m_pStateManager == 0)
             return null;
-        var h = EntryPoints.manager_variable_global_get(m_pStateManager);
-        return h == 0 ? null : new StateDStructureValue(h);
+        if (s_global is null || s_global.m_pManager != m_pStateManager)
+        {
+            var h = EntryPoints.manager_variable_global_get(m_pStateManager);
+            s_global = h == 0 ? null : new StateDStructureValue(h);
+        }
+        return s_global;
     }
 
     public static bool enum_get(string _strEnum, int _nKey, int _nColumnHash, out int _nValue)

@@ -52,6 +52,7 @@ public sealed unsafe partial class StateManager
         if (m_pStateManager != 0)
             EntryPoints.manager_close(m_pStateManager);
         m_pStateManager = 0;
+        s_global = null;
         ms_bDebugMode = BuildDebugMode;
         ms_bVerbose = false;
         ms_screenOrt = ScreenOrientation.Portrait;
@@ -93,6 +94,7 @@ public sealed unsafe partial class StateManager
         Span<byte> b = stackalloc byte[EngineText.StackBytes * 2];
         fixed (byte* p = EngineText.Encode(rootPath, b))
             m_pStateManager = EntryPoints.manager_create(p);
+        s_global = null;
 
         StateFuncRegist();
         Scene.StateFuncRegist();
@@ -113,6 +115,7 @@ public sealed unsafe partial class StateManager
             ms_strLoadError = error;
             EntryPoints.manager_close(m_pStateManager);
             m_pStateManager = 0;
+        s_global = null;
             ms_fnFatal(error);
         }
     }
@@ -246,5 +249,6 @@ public sealed unsafe partial class StateManager
         event_state_process("UxApplicationTerminate");
         EntryPoints.manager_close(m_pStateManager);
         m_pStateManager = 0;
+        s_global = null;
     }
 }

@@ -19,7 +19,6 @@ public sealed class PlayBarState : Component
     private UiLabel? _play, _view, _camera;
     private UiButton? _backward, _forward;
     private string _2D = "2D", _3D = "3D";
-    private StateDStructureValue? _globals;
 
     protected override void Start()
     {
@@ -39,32 +38,17 @@ public sealed class PlayBarState : Component
     protected override void Update()
     {
         TextSet(_play, Scene.PlayIsPlaying() ? PauseText : PlayText);
-        var look = Global("LookMode", 1);
+        var look = ToolBarState.Global("LookMode", 1);
         TextSet(_view, _look[look is >= 0 and <= 3 ? look : 1]);
         TextSet(_camera, UxCamera.ms_b3DMode ? _3D : _2D);
         var count = Scene.TimeTableCtrCount();
-        Interactable(_backward, Scene.ms_nCurTimeStep > 0);
-        Interactable(_forward, count > 0 && Scene.ms_nCurTimeStep < count - 1);
-    }
-
-    private int Global(string _strName, int _nDefault)
-    {
-        if (StateManager.m_pStateManager == 0)
-            return _nDefault;
-        if (_globals is null || _globals.m_pManager != StateManager.m_pStateManager)
-            _globals = StateManager.variable_global_get();
-        return _globals is not null && _globals.get_int(_strName, out var v) ? v : _nDefault;
+        ToolBarState.Interactable(_backward, Scene.ms_nCurTimeStep > 0);
+        ToolBarState.Interactable(_forward, count > 0 && Scene.ms_nCurTimeStep < count - 1);
     }
 
     private static void TextSet(UiLabel? _label, string _strText)
     {
-        if (_label is not null && !ReferenceEquals(_label.Text, _strText) && _label.Text != _strText)
+        if (_label is not null && _label.Text != _strText)
             _label.Text = _strText;
-    }
-
-    private static void Interactable(UiButton? _button, bool _bOn)
-    {
-        if (_button is not null && _button.Interactable != _bOn)
-            _button.Interactable = _bOn;
     }
 }

@@ -20,7 +20,6 @@ public sealed class ToolBarState : Component
     private UiButton? _undo, _redo, _cancel, _delete, _deleteObject, _frameRemove;
     private UiImage? _names, _near, _jog;
     private UiSwitch? _append;
-    private StateDStructureValue? _globals;
 
     protected override void Start()
     {
@@ -73,16 +72,11 @@ public sealed class ToolBarState : Component
             _append.SetIsOnWithoutNotify(UxTouch.ms_bAppend);
     }
 
-    private int Global(string _strName)
-    {
-        if (StateManager.m_pStateManager == 0)
-            return 0;
-        if (_globals is null || _globals.m_pManager != StateManager.m_pStateManager)
-            _globals = StateManager.variable_global_get();
-        return _globals is not null && _globals.get_int(_strName, out var v) ? v : 0;
-    }
+    /// <summary>A global int variable of the engine; <paramref name="_nDefault"/> when there is none.</summary>
+    internal static int Global(string _strName, int _nDefault = 0) =>
+        StateManager.variable_global_get() is { } g && g.get_int(_strName, out var v) ? v : _nDefault;
 
-    private static void Interactable(UiButton? _button, bool _bOn)
+    internal static void Interactable(UiButton? _button, bool _bOn)
     {
         if (_button is not null && _button.Interactable != _bOn)
             _button.Interactable = _bOn;
