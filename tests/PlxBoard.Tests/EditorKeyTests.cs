@@ -62,6 +62,7 @@ public sealed class EditorKeyTests : IDisposable
         "K" => Info(1001)!.nModel != 0,
         "I" => Point(1001, 0)!.bShowInfo,
         "E" => Point(1001, 0)!.bHighlighted,
+        "J" => Near(Point(1001, 1), 20, -20) && Scene.TimeTableCtrCount() == 2,
         _ => throw new ArgumentException(_strCase),
     };
 
@@ -90,6 +91,7 @@ public sealed class EditorKeyTests : IDisposable
     [InlineData("K", SelectHome, "key K")]
     [InlineData("I", SelectHome, "key I")]
     [InlineData("E", SelectHome, "key E")]
+    [InlineData("J", SelectHome + "key F\nwait 2\n", "move @20,-20\nkey J")]
     public void Each_editing_key_is_one_undo_entry_at_the_pointer_or_on_the_selection(string _strCase, string _strSetup, string _strKeys)
     {
         TwoPlayersAndBall();
@@ -218,6 +220,8 @@ public sealed class EditorKeyTests : IDisposable
     [InlineData("key E", "Select a player first")]
     [InlineData("key Delete", "Select a point in this frame first")]
     [InlineData("key Shift+Delete", "Select an object first")]
+    [InlineData("key J", "Select a player first")]
+    [InlineData("down @#1001\nup\nwait 2\nkey J", "He has a point in this frame already: drag it")]
     [InlineData("down @#1\nup\nwait 2\nkey G", "Select a player first")]
     public void A_key_that_needs_a_selection_changes_nothing_and_says_so_for_three_seconds(string _strKeys, string _strNote)
     {

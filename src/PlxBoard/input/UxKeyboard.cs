@@ -62,6 +62,7 @@ public static class UxKeyboard
         new(Key.W, UxKeyMods.None, "UxKeyTeamChange"),
         new(Key.P, UxKeyMods.None, "UxKeyNearCircle"),
         new(Key.O, UxKeyMods.None, "UxKeyLookMode"),
+        new(Key.J, UxKeyMods.None, "UxKeyRunHere"),
         new(Key.Alpha0, UxKeyMods.None, "UxKeyFullView"),
         new(Key.Backspace, UxKeyMods.Ctrl, "UxKeyBoardClear"),
         new(Key.Backspace, UxKeyMods.None, "UxKeyCtrRemove"),
