@@ -240,6 +240,25 @@ public sealed class EditorKeyTests : IDisposable
     }
 
     [Fact]
+    public void S_goes_round_the_players_and_the_keys_act_on_the_one_it_selects()
+    {
+        TwoPlayersAndBall();
+        _r.Run("down @25,-25\nup\nwait 2");
+        var board = Board();
+        var seen = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            _r.Run("key S\nwait 2");
+            seen.Add(Scene.ms_nCurID);
+        }
+        // the ball is passed over; after the last player the first comes again; selecting edits nothing
+        Assert.Equal([1001, 1002, 1001], seen);
+        Assert.Equal(board, Board());
+        _r.Run("key S\nwait 2\nkey K\nwait 2");
+        Assert.Equal(1, Info(1002)!.nModel);
+    }
+
+    [Fact]
     public void Ctrl_Delete_removes_the_current_frame_as_one_undo_entry()
     {
         ThreeFrames();

@@ -15,6 +15,7 @@ public sealed partial class Scene
         StateManager.ProcessReg("PlxBoardSelected_nIf", PlxBoardSelected_nIf);
         StateManager.ProcessReg("PlxBoardSelectedPlayer_nIf", PlxBoardSelectedPlayer_nIf);
         StateManager.ProcessReg("PlxBoardBallCurrentExist_nIf", PlxBoardBallCurrentExist_nIf);
+        StateManager.ProcessReg("PlxBoardSelectNext_nF", PlxBoardSelectNext_nF);
     }
 
     /// <summary>
@@ -78,6 +79,28 @@ public sealed partial class Scene
         if (ms_nPlayerNear != before)
             scene_update();
         return 1;
+    }
+
+    /// <summary>
+    /// Selects the player after the selected one in the object list (the first when none or the last is
+    /// selected), as a press on him would, so the keys reach every player without the mouse. 0 without players.
+    /// </summary>
+    public static int PlxBoardSelectNext_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        var infos = ms_stlVCtrInfo;
+        var at = infos.FindIndex(i => i.nID == ms_nCurID);
+        for (var k = 1; k <= infos.Count; k++)
+        {
+            var info = infos[(at + k + infos.Count) % infos.Count];
+            if (!TimeTableCtrInfoIsPlayer(info.nID))
+                continue;
+            TimeTablePlayerCurSet(info.nID);
+            ms_nTypeCollide = info.nType;
+            UxTouch.ms_nHashFocus = StateManager.hash(info.nType == (int)SceneType.PlayerHome ? "ObjectHome" : "ObjectAway");
+            scene_update();
+            return 1;
+        }
+        return 0;
     }
 
     /// <summary>With 1: the current step is the first; with 0: it is not.</summary>

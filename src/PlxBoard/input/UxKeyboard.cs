@@ -63,6 +63,7 @@ public static class UxKeyboard
         new(Key.P, UxKeyMods.None, "UxKeyNearCircle"),
         new(Key.O, UxKeyMods.None, "UxKeyLookMode"),
         new(Key.J, UxKeyMods.None, "UxKeyRunHere"),
+        new(Key.S, UxKeyMods.None, "UxKeySelectNext"),
         new(Key.Alpha0, UxKeyMods.None, "UxKeyFullView"),
         new(Key.Backspace, UxKeyMods.Ctrl, "UxKeyBoardClear"),
         new(Key.Backspace, UxKeyMods.None, "UxKeyCtrRemove"),
