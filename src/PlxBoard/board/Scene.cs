@@ -82,6 +82,10 @@ public sealed partial class Scene : Component
 
     // drawing settings
     public static float ms_fPlayerScale = 1.5f;
+
+    /// <summary>The pitch's length (x) and width (z) in metres; the markings, goals, grass and framing follow them.</summary>
+    public static float ms_fPitchLength = PitchModels.Length;
+    public static float ms_fPitchWidth = PitchModels.Width;
     public static float ms_fPlayerScaleMax = 1.5f;
     public static float ms_fBallScale = 3;
     public static float ms_fLineScale = 0.7f;
@@ -190,6 +194,8 @@ public sealed partial class Scene : Component
         ms_fAniLoopTime = 0.8f;
         ms_fAniTerm = 0.05f;
         ms_fPlayerScale = 1.5f;
+        ms_fPitchLength = PitchModels.Length;
+        ms_fPitchWidth = PitchModels.Width;
         ms_fPlayerScaleMax = 1.5f;
         ms_fBallScale = 3;
         ms_fLineScale = 0.7f;
