@@ -59,7 +59,32 @@ internal sealed unsafe class FontLibrary : IDisposable
             _font = Raylib_cs.Raylib.GetFontDefault();
         Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        ShareWithShapes();
     }
+
+    /// <summary>
+    /// Rectangles are filled from the inside of the font's solid square glyph, so shapes and texts share one texture
+    /// and a panel of buttons and labels goes out in one batch instead of one per switch between them.
+    /// </summary>
+    private void ShareWithShapes()
+    {
+        if (!_loaded)
+            return;
+        var index = Raylib_cs.Raylib.GetGlyphIndex(_font, SolidGlyph);
+        if (index < 0 || index >= _font.GlyphCount || _font.Glyphs[index].Value != SolidGlyph)
+            return;
+        var r = _font.Recs[index];
+        // two texels in the middle: clear of the glyph's anti-aliased edge, and never minified into it
+        if (r.Width < 8 || r.Height < 8)
+            return;
+        SolidRect = new Rectangle(MathF.Floor(r.X + r.Width / 2) - 1, MathF.Floor(r.Y + r.Height / 2) - 1, 2, 2);
+        Raylib_cs.Raylib.SetShapesTexture(_font.Texture, SolidRect.Value);
+    }
+
+    private const int SolidGlyph = 0x25A0;
+
+    /// <summary>The solid part of the font texture that shapes are filled from, or null when shapes keep raylib's own.</summary>
+    public Rectangle? SolidRect { get; private set; }
 
     /// <summary>The TrueType file in use; null when raylib's built-in font is the fallback.</summary>
     public string? Path { get; }
@@ -131,6 +156,8 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        if (SolidRect is not null)
+            Raylib_cs.Raylib.SetShapesTexture(default, default);
         if (_loaded)
             Raylib_cs.Raylib.UnloadFont(_font);
     }

@@ -123,6 +123,8 @@ public sealed class TrajectoryTests : BoardFixture
     [InlineData(10f, 1f, true, 24, 40)]
     [InlineData(1f, 1f, false, 8, 4)]
     [InlineData(0.1f, 1f, false, 8, 4)]
+    // a 40 m run at the 3D view's 0.02 m step: capped at 64 shaft and 16 head steps
+    [InlineData(40f, 0.02f, false, 164, 160)]
     public void Path_arrow_has_the_vertex_and_triangle_counts_of_its_length(float _fLength, float _fStep, bool _bTwo, int _nVerts, int _nTris)
     {
         var mesh = new Mesh();

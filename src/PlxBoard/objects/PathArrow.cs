@@ -8,11 +8,17 @@ namespace PlxBoard;
 /// </summary>
 public static class PathArrow
 {
+    /// <summary>
+    /// At most this many shaft steps, and a quarter of it in the head: the 3D view's fine step would otherwise give a
+    /// long run thousands of sections that look no different from these and cost most of a software-rendered frame.
+    /// </summary>
+    public const int ms_nMaxShaftSteps = 64;
+
     public static void Build(Mesh _mesh, IPathArrowCurve _curve, float _fLength, float _fStep)
     {
         var S = Scene.ms_fLineScale;
-        var H = Math.Max(1, (int)(_fLength * 0.2f / _fStep));
-        var N = Math.Max(1, (int)(_fLength * 0.8f / _fStep));
+        var H = Math.Clamp((int)(_fLength * 0.2f / _fStep), 1, ms_nMaxShaftSteps / 4);
+        var N = Math.Clamp((int)(_fLength * 0.8f / _fStep), 1, ms_nMaxShaftSteps);
         var V = 2 * N + 2 * H + 4;
 
         _mesh.Clear();
