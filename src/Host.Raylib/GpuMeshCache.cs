@@ -54,18 +54,22 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly Dictionary<Host.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Host.Mesh> _stale = [];
     private readonly Shader _shader;
-    private Material _material;
+    private readonly int _locMvp;
+    private readonly int _locModel;
+    private readonly int _locColor;
+    private Matrix4x4 _worldToClip;
     private int _frame;
 
     public GpuMeshCache()
     {
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _locMvp = Raylib_cs.Raylib.GetShaderLocation(_shader, "mvp");
+        _locModel = Raylib_cs.Raylib.GetShaderLocation(_shader, "matModel");
+        _locColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "colDiffuse");
     }
 
     /// <summary>False when the shader could not be built: callers then draw the slow way.</summary>
-    public bool Ready => _shader.Id != 0 && Raylib_cs.Raylib.IsShaderValid(_shader);
+    public bool Ready => _shader.Id != 0 && Raylib_cs.Raylib.IsShaderValid(_shader) && _locMvp >= 0 && _locColor >= 0;
 
     public void BeginFrame()
     {
@@ -90,7 +94,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    /// <summary>Draws the mesh at the world matrix in the colour: the triangles drawn, or -1 when it cannot go to the GPU.</summary>
+    /// <summary>
+    /// Starts a pass through one camera: the shader stays bound for the whole pass and each mesh sets only its
+    /// matrices and colour, since rebinding the program and textures per mesh is most of a draw's cost on a
+    /// software renderer.
+    /// </summary>
+    public void BeginPass(in Matrix4x4 worldToClip)
+    {
+        _worldToClip = worldToClip;
+        Rlgl.EnableShader(_shader.Id);
+    }
+
+    /// <summary>Ends the pass: the shader and the last vertex array are unbound for raylib's own drawing.</summary>
+    public void EndPass()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Draws the mesh at the world matrix in the colour, inside a pass: the triangles drawn, or -1 when it cannot go to the GPU.</summary>
     public int Draw(Host.Mesh mesh, in Matrix4x4 localToWorld, Host.Color color)
     {
         if (mesh.VertexCount > MaxVertices)
@@ -108,10 +130,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             e.Gpu = Upload(mesh);
             e.Version = mesh.Version;
         }
-        if (e.Gpu.TriangleCount == 0)
+        if (e.Gpu.TriangleCount == 0 || !Rlgl.EnableVertexArray(e.Gpu.VaoId))
             return 0;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshDrawer.ToRl(color);
-        Raylib_cs.Raylib.DrawMesh(e.Gpu, _material, Matrix4x4.Transpose(localToWorld));
+        // in whole bytes, as raylib's colours are
+        var c = new Vector4(Host.Color.ToByte(color.R), Host.Color.ToByte(color.G), Host.Color.ToByte(color.B),
+            Host.Color.ToByte(color.A)) / 255f;
+        Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+        // raylib's uniform upload takes its matrices transposed against ours
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(localToWorld));
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(localToWorld * _worldToClip));
+        Rlgl.DrawVertexArrayElements(0, e.Gpu.TriangleCount * 3, null);
         return e.Gpu.TriangleCount;
     }
 

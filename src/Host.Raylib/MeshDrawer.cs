@@ -47,6 +47,8 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
             return l != 0 ? l : a.InstanceId.CompareTo(b.InstanceId);
         });
         var useGpu = gpu.Ready;
+        if (useGpu)
+            gpu.BeginPass(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
         foreach (var r in _renderers)
         {
             var mesh = r.Mesh;
@@ -65,11 +67,22 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
                 }
                 continue;
             }
-            DrawOne(mesh, m, color);
+            if (useGpu)
+            {
+                // the slow way goes through raylib's batch, which needs its own shader bound
+                gpu.EndPass();
+                DrawOne(mesh, m, color);
+                Rlgl.DrawRenderBatchActive();
+                gpu.BeginPass(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
+            }
+            else
+                DrawOne(mesh, m, color);
             DrawCalls += (mesh.Triangles.Count / 3 + TrianglesPerBatch - 1) / TrianglesPerBatch;
             Triangles += mesh.Triangles.Count / 3;
         }
 
+        if (useGpu)
+            gpu.EndPass();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
     }
