@@ -71,6 +71,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>False when the shader could not be built: callers then draw the slow way.</summary>
     public bool Ready => _shader.Id != 0 && Raylib_cs.Raylib.IsShaderValid(_shader) && _locMvp >= 0 && _locColor >= 0;
 
+    /// <summary>Meshes held on the GPU.</summary>
+    public int Count => _entries.Count;
+
     public void BeginFrame()
     {
         _frame++;

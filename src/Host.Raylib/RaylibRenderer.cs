@@ -37,6 +37,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Mesh draw calls and triangles of the last frame.</summary>
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>Meshes and image textures held on the GPU now.</summary>
+    public (int Meshes, int Textures) Held => (_gpu.Count, _ui.TextureCount);
+
     public void CaptureNextFrame(string path) => _capturePath = path;
 
     public void ReleaseUnused()

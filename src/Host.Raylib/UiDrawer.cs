@@ -67,6 +67,9 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
         return loaded;
     }
 
+    /// <summary>Image textures loaded.</summary>
+    public int TextureCount => _textures.Count(t => t.Value is not null);
+
     /// <summary>Unloads every image texture; the images still shown load again when next drawn.</summary>
     public void ReleaseTextures() => Dispose();
 

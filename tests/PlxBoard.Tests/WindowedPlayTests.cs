@@ -1,6 +1,7 @@
 using System.Numerics;
 using Host;
 using Host.Raylib;
+using Host.UI;
 using PlxBoard;
 using Xunit.Abstractions;
 
@@ -51,6 +52,42 @@ public sealed class WindowedPlayTests(ITestOutputHelper output)
             Assert.True(Count(image, IsAwayBlue) > 20, $"no away blue in the {name} shot {shot}");
             Assert.True(Count(image, IsWhite) > 500, $"no white pitch lines in the {name} shot {shot}");
         }
+    }
+
+    [WindowedFact(inProcess: true)]
+    public void Collecting_garbage_frees_the_GPU_meshes_and_image_textures_of_destroyed_nodes()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("plx-gc").FullName;
+        var options = CommandLine.Parse(["--size", "640x360", "--fixed-dt", "0.016", "--data", data]);
+        using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard garbage test");
+        using var renderer = new RaylibRenderer();
+        var app = new App(options, new WindowScreenDevice(new NullInputDevice()), null, new DesktopPlatform(data), renderer);
+        Frames(app, 20);
+        UxCamera.Camera3DOn(1);
+        BuildTactic();
+        var picture = Path.Combine(data, "badge.png");
+        Assert.True(Imaging.SavePng(new Image(4, 4), picture));
+        var badge = new Node("Badge");
+        badge.SetParent(app.World.Find("Canvas")!, false);
+        badge.AddComponent<RectTransform>().SizeDelta = new Vector2(32, 32);
+        badge.AddComponent<UiImage>().TexturePath = picture;
+        Frames(app, 5);
+        var (meshes, textures) = renderer.Held;
+        Assert.Equal(1, textures);
+
+        Scene.PlxBoardSceneClear_nF(0, 0, 0, 0);
+        app.World.Destroy(badge);
+        Frames(app, 5);
+        StateManager.UxSystemGarbageCollection_nF(0, 0, 0, 0);
+
+        // what is left is what the empty board's last frame drew: the pitch and the ball
+        var held = renderer.Held;
+        Assert.Equal(0, held.Textures);
+        Assert.True(held.Meshes < meshes / 2, $"{held.Meshes} of {meshes} meshes still held");
+        Assert.Equal(renderer.LastFrame.DrawCalls, held.Meshes);
+        Frames(app, 2);
+        Assert.Equal(held.Meshes, renderer.Held.Meshes);
     }
 
     private string Capture(App app, RaylibRenderer renderer, string name)
