@@ -47,7 +47,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(World world)
     {
+        var screen = world.Screen;
+        if (screen.RenderSize is { } size)
+        {
+            // a picture of another size waits for the frame laid out at that size, then is drawn offscreen
+            if (_capturePath is null)
+                screen.RenderSize = null;
+            else if ((screen.Width, screen.Height) == size)
+            {
+                var sized = _capturePath;
+                _capturePath = null;
+                screen.RenderSize = null;
+                if (RenderOffscreen(world, sized, size.Width, size.Height))
+                    return;
+            }
+        }
+
         Raylib_cs.Raylib.BeginDrawing();
+        DrawFrame(world);
+        if (_capturePath is { } path && screen.RenderSize is null)
+        {
+            _capturePath = null;
+            Export(Raylib_cs.Raylib.LoadImageFromScreen(), path);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void DrawFrame(World world)
+    {
         _gpu.BeginFrame();
         _meshes.ResetCounts();
         Camera.AllEnabled(world, _cameras);
@@ -69,13 +96,44 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         Begin2D(world.Screen);
         DrawUi(world);
+        Rlgl.DrawRenderBatchActive();
+    }
 
-        if (_capturePath is { } path)
+    /// <summary>
+    /// Draws the frame into a texture of the size, saves it, and shows it fitted into the window for this frame;
+    /// false when the graphics cannot make such a texture.
+    /// </summary>
+    private bool RenderOffscreen(World world, string path, int width, int height)
+    {
+        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0)
         {
-            _capturePath = null;
-            Capture(path);
+            ScreenshotError = $"could not write the picture '{path}': this graphics cannot draw {width}x{height} offscreen";
+            return false;
         }
-        Raylib_cs.Raylib.EndDrawing();
+        try
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            DrawFrame(world);
+            Raylib_cs.Raylib.EndTextureMode();
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+            // textures keep their rows bottom up
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            Export(image, path);
+
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
+            var scale = MathF.Min((float)ww / width, (float)wh / height);
+            var shown = new Rectangle((ww - width * scale) / 2, (wh - height * scale) / 2, width * scale, height * scale);
+            Raylib_cs.Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib_cs.Raylib.EndDrawing();
+            return true;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+        }
     }
 
     private static void Begin2D(Screen screen)
@@ -100,10 +158,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _ui.Draw(_uiList, world.Screen.Height);
     }
 
-    private void Capture(string path)
+    /// <summary>Saves the image as a PNG (its folder made when missing) and releases it.</summary>
+    private void Export(Raylib_cs.Image image, string path)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));

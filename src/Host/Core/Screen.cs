@@ -17,6 +17,12 @@ public sealed class Screen
     public float Dpi { get; set; } = 96f;
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// A size the next frame is laid out and drawn at instead of the window's, for a picture of another size; the
+    /// backend applies it when it next reads the window and the renderer clears it once that frame is captured.
+    /// </summary>
+    public (int Width, int Height)? RenderSize { get; set; }
+
     /// <summary>Desktops have no sensor: the orientation follows the window's shape.</summary>
     public ScreenOrientation Orientation =>
         OrientationOverride ?? (Height >= Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft);
