@@ -16,6 +16,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly UiDrawer _ui;
     private readonly UiDrawList _uiList = new();
     private string? _capturePath;
+    private RenderTexture2D? _target;
+    private int _sizedFrames;
 
     public RaylibRenderer()
     {
@@ -47,30 +49,77 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(World world)
     {
-        var screen = world.Screen;
-        if (screen.RenderSize is { } size)
-        {
-            // a picture of another size waits for the frame laid out at that size, then is drawn offscreen
-            if (_capturePath is null)
-                screen.RenderSize = null;
-            else if ((screen.Width, screen.Height) == size)
-            {
-                var sized = _capturePath;
-                _capturePath = null;
-                screen.RenderSize = null;
-                if (RenderOffscreen(world, sized, size.Width, size.Height))
-                    return;
-            }
-        }
-
+        if (world.Screen.RenderSize is not null && RenderSized(world))
+            return;
         Raylib_cs.Raylib.BeginDrawing();
         DrawFrame(world);
-        if (_capturePath is { } path && screen.RenderSize is null)
+        if (_capturePath is { } path && world.Screen.RenderSize is null)
         {
             _capturePath = null;
             Export(Raylib_cs.Raylib.LoadImageFromScreen(), path);
         }
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// A picture of another size: once the frames are laid out at that size they are drawn offscreen (and shown
+    /// fitted into the window) for <see cref="Screen.RenderSizeFrames"/> frames, so what follows the size has
+    /// settled; the last is saved. False when this frame is drawn the usual way.
+    /// </summary>
+    private bool RenderSized(World world)
+    {
+        var screen = world.Screen;
+        var (width, height) = screen.RenderSize!.Value;
+        if (_capturePath is not { } path)
+        {
+            screen.RenderSize = null;
+            return false;
+        }
+        if ((screen.Width, screen.Height) != (width, height))
+            return false;
+        if (_target is not { } target)
+        {
+            target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            if (target.Id == 0)
+            {
+                ScreenshotError = $"could not write the picture '{path}': this graphics cannot draw {width}x{height} offscreen";
+                SizedEnd(screen);
+                return false;
+            }
+            _target = target;
+        }
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        DrawFrame(world);
+        Raylib_cs.Raylib.EndTextureMode();
+        if (++_sizedFrames >= Screen.RenderSizeFrames)
+        {
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+            // textures keep their rows bottom up
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            Export(image, path);
+        }
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
+        var scale = MathF.Min((float)ww / width, (float)wh / height);
+        var shown = new Rectangle((ww - width * scale) / 2, (wh - height * scale) / 2, width * scale, height * scale);
+        Raylib_cs.Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0,
+            Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndDrawing();
+        if (_sizedFrames >= Screen.RenderSizeFrames)
+            SizedEnd(screen);
+        return true;
+    }
+
+    /// <summary>Back to the window's size: the capture is done or given up, its texture released.</summary>
+    private void SizedEnd(Screen screen)
+    {
+        _capturePath = null;
+        screen.RenderSize = null;
+        _sizedFrames = 0;
+        if (_target is { } t)
+            Raylib_cs.Raylib.UnloadRenderTexture(t);
+        _target = null;
     }
 
     private void DrawFrame(World world)
@@ -97,43 +146,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Begin2D(world.Screen);
         DrawUi(world);
         Rlgl.DrawRenderBatchActive();
-    }
-
-    /// <summary>
-    /// Draws the frame into a texture of the size, saves it, and shows it fitted into the window for this frame;
-    /// false when the graphics cannot make such a texture.
-    /// </summary>
-    private bool RenderOffscreen(World world, string path, int width, int height)
-    {
-        var target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        if (target.Id == 0)
-        {
-            ScreenshotError = $"could not write the picture '{path}': this graphics cannot draw {width}x{height} offscreen";
-            return false;
-        }
-        try
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.BeginTextureMode(target);
-            DrawFrame(world);
-            Raylib_cs.Raylib.EndTextureMode();
-            var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
-            // textures keep their rows bottom up
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-            Export(image, path);
-
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-            int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
-            var scale = MathF.Min((float)ww / width, (float)wh / height);
-            var shown = new Rectangle((ww - width * scale) / 2, (wh - height * scale) / 2, width * scale, height * scale);
-            Raylib_cs.Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
-            Raylib_cs.Raylib.EndDrawing();
-            return true;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(target);
-        }
     }
 
     private static void Begin2D(Screen screen)
@@ -180,6 +192,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_target is { } t)
+            Raylib_cs.Raylib.UnloadRenderTexture(t);
+        _target = null;
         _gpu.Dispose();
         _ui.Dispose();
         _fonts.Dispose();

@@ -67,7 +67,7 @@ public sealed class App
             var last = _options.Frames is { } l && FramesRun == l - 1;
             if (last && _options.ScreenshotFile is { } shot)
                 World.Renderer?.CaptureNextFrame(shot);
-            if (last && _options.ExportPngFile is { } png)
+            if (_options.Frames is { } f && FramesRun == f - CommandLine.ExportPngFrames && _options.ExportPngFile is { } png)
                 PngExport(png, _options.ExportSize);
             World.Step();
             FramesRun++;
@@ -78,8 +78,8 @@ public sealed class App
     }
 
     /// <summary>
-    /// Saves the next frame as a PNG at the size (the window's when null): the frame is laid out and drawn at that
-    /// size offscreen. Nothing happens without a renderer.
+    /// Saves the view as a PNG at the size (the window's when null): the next few frames are laid out and drawn
+    /// at that size offscreen, the last of them saved. Nothing happens without a renderer.
     /// </summary>
     public void PngExport(string _strPath, (int Width, int Height)? _size)
     {

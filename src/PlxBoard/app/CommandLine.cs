@@ -18,6 +18,12 @@ public sealed record CommandLine
     public const int MinExportSide = 16;
     public const int MaxExportSide = 8192;
 
+    /// <summary>
+    /// Frames --export-png takes at the end of the run: those at the picture's size, then two at the window's, after
+    /// which the board's screen-sized parts (the ball beside its holder) are back at the window's size.
+    /// </summary>
+    public const int ExportPngFrames = Screen.RenderSizeFrames + 2;
+
     /// <summary>The smallest fixed frame step allowed, in seconds.</summary>
     public const double MinFixedDt = 1e-6;
 
@@ -152,8 +158,8 @@ public sealed record CommandLine
                 throw new UsageException("--export-png draws the view in the window: leave out --headless");
             if (cl.ScreenshotFile is not null)
                 throw new UsageException("--export-png and --screenshot both take the last frame: give one of them");
-            if (cl.Frames is null)
-                throw new UsageException("--export-png takes the last frame: give --frames N");
+            if (cl.Frames is null || cl.Frames < ExportPngFrames)
+                throw new UsageException($"--export-png takes the last {ExportPngFrames} frames: give --frames N, at least {ExportPngFrames}");
         }
         if (cl.BenchFrames is not null)
         {

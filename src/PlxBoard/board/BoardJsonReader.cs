@@ -108,7 +108,7 @@ public static class BoardJsonReader
                 nID = Int(Required(o, "id", at), at + ".id", 1, int.MaxValue - 1),
                 nType = Int(Required(o, "type", at), at + ".type", 0, (int)Scene.SceneType.TypeMax),
                 nModel = Int(Required(o, "model", at), at + ".model", 0, 9),
-                nBacknumber = Int(Required(o, "number", at), at + ".number", 0, Scene.ms_nNumOfTeam - 1),
+                nBacknumber = Int(Required(o, "number", at), at + ".number", 0, Scene.ms_nNumOfTeam),
                 strName = Text(o, "name", at),
                 nTimeStepFirst = Int(Required(o, "firstStep", at), at + ".firstStep", 0, MaxSteps - 1),
             };
@@ -177,11 +177,11 @@ public static class BoardJsonReader
 
     private static List<int> Pool(JsonElement _el, string _strAt)
     {
-        var pool = new List<int>(Length(_el, _strAt, Scene.ms_nNumOfTeam - 1));
+        var pool = new List<int>(Length(_el, _strAt, Scene.ms_nNumOfTeam));
         var i = 0;
         foreach (var n in _el.EnumerateArray())
         {
-            var number = Int(n, $"{_strAt}[{i++}]", 1, Scene.ms_nNumOfTeam - 1);
+            var number = Int(n, $"{_strAt}[{i++}]", 1, Scene.ms_nNumOfTeam);
             if (!pool.Contains(number))
                 pool.Add(number);
         }
