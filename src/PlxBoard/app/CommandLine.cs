@@ -145,7 +145,7 @@ public sealed record CommandLine
                     cl = cl with { ExportSize = (ew, eh) };
                     break;
                 default:
-                    throw new UsageException($"unknown option '{TextEscape.Shown(opt)}'\n{Usage}");
+                    throw new UsageException($"unknown option '{TextEscape.Shown(opt, 60)}'\n{Usage}");
             }
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
