@@ -18,7 +18,7 @@ public sealed class RaylibInputDevice : IInputDevice
         RaylibScreen.Update(screen);
 
         var m = Raylib_cs.Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(m.X, screen.Height - m.Y));
+        input.SetMousePosition(new Vector2(m.X, Raylib_cs.Raylib.GetScreenHeight() - m.Y));
         input.SetMouseButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -16,6 +16,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly UiDrawer _ui;
     private readonly UiDrawList _uiList = new();
     private string? _capturePath;
+    private RenderTexture2D? _target;
+    private int _sizedFrames;
 
     public RaylibRenderer()
     {
@@ -50,7 +52,81 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(World world)
     {
+        if (world.Screen.RenderSize is not null && RenderSized(world))
+            return;
         Raylib_cs.Raylib.BeginDrawing();
+        DrawFrame(world);
+        if (_capturePath is { } path && world.Screen.RenderSize is null)
+        {
+            _capturePath = null;
+            Export(Raylib_cs.Raylib.LoadImageFromScreen(), path);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// A picture of another size: once the frames are laid out at that size they are drawn offscreen (and shown
+    /// fitted into the window) for <see cref="Screen.RenderSizeFrames"/> frames, so what follows the size has
+    /// settled; the last is saved. False when this frame is drawn the usual way.
+    /// </summary>
+    private bool RenderSized(World world)
+    {
+        var screen = world.Screen;
+        var (width, height) = screen.RenderSize!.Value;
+        if (_capturePath is not { } path)
+        {
+            screen.RenderSize = null;
+            return false;
+        }
+        if ((screen.Width, screen.Height) != (width, height))
+            return false;
+        if (_target is not { } target)
+        {
+            target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            if (target.Id == 0)
+            {
+                ScreenshotError = $"could not write the picture '{path}': this graphics cannot draw {width}x{height} offscreen";
+                SizedEnd(screen);
+                return false;
+            }
+            _target = target;
+        }
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        DrawFrame(world);
+        Raylib_cs.Raylib.EndTextureMode();
+        if (++_sizedFrames >= Screen.RenderSizeFrames)
+        {
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+            // textures keep their rows bottom up
+            Raylib_cs.Raylib.ImageFlipVertical(ref image);
+            Export(image, path);
+        }
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
+        var scale = MathF.Min((float)ww / width, (float)wh / height);
+        var shown = new Rectangle((ww - width * scale) / 2, (wh - height * scale) / 2, width * scale, height * scale);
+        Raylib_cs.Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0,
+            Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndDrawing();
+        if (_sizedFrames >= Screen.RenderSizeFrames)
+            SizedEnd(screen);
+        return true;
+    }
+
+    /// <summary>Back to the window's size: the capture is done or given up, its texture released.</summary>
+    private void SizedEnd(Screen screen)
+    {
+        _capturePath = null;
+        screen.RenderSize = null;
+        _sizedFrames = 0;
+        if (_target is { } t)
+            Raylib_cs.Raylib.UnloadRenderTexture(t);
+        _target = null;
+    }
+
+    private void DrawFrame(World world)
+    {
         _gpu.BeginFrame();
         _meshes.ResetCounts();
         Camera.AllEnabled(world, _cameras);
@@ -72,13 +148,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         Begin2D(world.Screen);
         DrawUi(world);
-
-        if (_capturePath is { } path)
-        {
-            _capturePath = null;
-            Capture(path);
-        }
-        Raylib_cs.Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void Begin2D(Screen screen)
@@ -103,10 +173,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _ui.Draw(_uiList, world.Screen.Height);
     }
 
-    private void Capture(string path)
+    /// <summary>Saves the image as a PNG (its folder made when missing) and releases it.</summary>
+    private void Export(Raylib_cs.Image image, string path)
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
@@ -126,6 +195,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_target is { } t)
+            Raylib_cs.Raylib.UnloadRenderTexture(t);
+        _target = null;
         _gpu.Dispose();
         _ui.Dispose();
         _fonts.Dispose();

@@ -76,12 +76,13 @@ public static class Program
         "Run without a window with --headless --frames N (or --script FILE), or in a virtual display with " +
         "xvfb-run -a dotnet PlxBoard.dll.";
 
-    /// <summary>1 after printing the error of an output file that could not be written; 0 without one.</summary>
+    /// <summary>1 after printing the errors (one a line) of output files that could not be written; 0 without one.</summary>
     private static int Failed(string? error)
     {
         if (error is null)
             return 0;
-        Console.Error.WriteLine($"PlxBoard: {error}");
+        foreach (var line in error.Split('\n'))
+            Console.Error.WriteLine($"PlxBoard: {line}");
         return 1;
     }
 

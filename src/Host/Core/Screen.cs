@@ -17,6 +17,15 @@ public sealed class Screen
     public float Dpi { get; set; } = 96f;
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// A size the next frames are laid out and drawn at instead of the window's, for a picture of another size; the
+    /// backend applies it when it next reads the window; the renderer captures the <see cref="RenderSizeFrames"/>th
+    /// frame at that size (what follows a new size, such as the camera's fit, has settled by then) and clears it.
+    /// </summary>
+    public (int Width, int Height)? RenderSize { get; set; }
+
+    public const int RenderSizeFrames = 3;
+
     /// <summary>Desktops have no sensor: the orientation follows the window's shape.</summary>
     public ScreenOrientation Orientation =>
         OrientationOverride ?? (Height >= Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft);

@@ -13,11 +13,17 @@ public sealed class App
     private readonly CommandLine _options;
     private readonly ScriptedInputDevice? _script;
 
+    /// <summary>The board file of --import-json, read and checked before the run; put on the board after the first frame.</summary>
+    private BoardData? _import;
+
     /// <param name="script">The script among the input devices, if any: its end can end the run.</param>
+    /// <exception cref="UsageException">The board file of --import-json cannot be read or is refused.</exception>
     public App(CommandLine options, IInputDevice device, ScriptedInputDevice? script, IPlatform platform, IRenderer? renderer)
     {
         _options = options;
         _script = script;
+        if (options.ImportJsonFile is { } import)
+            _import = BoardJson.Read(import, out var why) ?? throw new UsageException(why!);
         AppState.Reset();
         StateManager.ms_bVerbose = options.Verbose;
         // a broken state definition ends start-up with its message instead of a half-configured app
@@ -61,9 +67,26 @@ public sealed class App
             var last = _options.Frames is { } l && FramesRun == l - 1;
             if (last && _options.ScreenshotFile is { } shot)
                 World.Renderer?.CaptureNextFrame(shot);
+            if (_options.Frames is { } f && FramesRun == f - CommandLine.ExportPngFrames && _options.ExportPngFile is { } png)
+                PngExport(png, _options.ExportSize);
             World.Step();
             FramesRun++;
+            // the board's own start has run in the first frame; the imported board replaces what it set up
+            _import?.Apply();
+            _import = null;
         }
+    }
+
+    /// <summary>
+    /// Saves the view as a PNG at the size (the window's when null): the next few frames are laid out and drawn
+    /// at that size offscreen, the last of them saved. Nothing happens without a renderer.
+    /// </summary>
+    public void PngExport(string _strPath, (int Width, int Height)? _size)
+    {
+        if (World.Renderer is not { } renderer)
+            return;
+        World.Screen.RenderSize = _size ?? (World.Screen.Width, World.Screen.Height);
+        renderer.CaptureNextFrame(_strPath);
     }
 
     /// <summary>Screen pixels of the pitch point (x, 0, z) through the camera of the current view; null when not in front of it.</summary>
@@ -87,16 +110,16 @@ public sealed class App
     }
 
     /// <summary>
-    /// The quit step: components hear it while the world still runs; then the board is dumped if asked, whole
-    /// or not at all. Returns why the dump could not be written, or null.
+    /// The quit step: components hear it while the world still runs; then the board is dumped and exported if
+    /// asked, each file whole or not at all. Returns why a file could not be written (one line each), or null.
     /// </summary>
     public string? Quit()
     {
         World.NotifyQuit();
-        if (_options.DumpBoardFile is not { } dump)
-            return null;
-        return AtomicFile.TryWriteAllText(dump, BoardDump.ToJson()) is { } why
-            ? $"could not write the board dump '{TextEscape.Shown(dump)}': {why}"
-            : null;
+        string? dumpError = null;
+        if (_options.DumpBoardFile is { } dump && AtomicFile.TryWriteAllText(dump, BoardDump.ToJson()) is { } why)
+            dumpError = $"could not write the board dump '{TextEscape.Shown(dump)}': {why}";
+        var exportError = _options.ExportJsonFile is { } json ? BoardJson.Export(json) : null;
+        return dumpError is null || exportError is null ? dumpError ?? exportError : $"{dumpError}\n{exportError}";
     }
 }

@@ -11,7 +11,18 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
-        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--verbose]";
+        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--verbose] " +
+        "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]]";
+
+    /// <summary>The sides a picture of the view may have, in pixels.</summary>
+    public const int MinExportSide = 16;
+    public const int MaxExportSide = 8192;
+
+    /// <summary>
+    /// Frames --export-png takes at the end of the run: those at the picture's size, then two at the window's, after
+    /// which the board's screen-sized parts (the ball beside its holder) are back at the window's size.
+    /// </summary>
+    public const int ExportPngFrames = Screen.RenderSizeFrames + 2;
 
     /// <summary>The smallest fixed frame step allowed, in seconds.</summary>
     public const double MinFixedDt = 1e-6;
@@ -36,6 +47,17 @@ public sealed record CommandLine
 
     /// <summary>Frames to time in each view on the reference board; null runs the app as usual.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>A board file put on the board after the first frame.</summary>
+    public string? ImportJsonFile { get; init; }
+
+    /// <summary>Where the board is written as a board file when the run ends.</summary>
+    public string? ExportJsonFile { get; init; }
+
+    /// <summary>Where the last frame's view is saved as a PNG, at <see cref="ExportSize"/> or the window's size.</summary>
+    public string? ExportPngFile { get; init; }
+
+    public (int Width, int Height)? ExportSize { get; init; }
 
     /// <summary>The console shows the engine's trace and information lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -105,12 +127,40 @@ public sealed record CommandLine
                 case "--verbose":
                     cl = cl with { Verbose = true };
                     break;
+                case "--import-json":
+                    cl = cl with { ImportJsonFile = PathValue(args, ref i) };
+                    break;
+                case "--export-json":
+                    cl = cl with { ExportJsonFile = PathValue(args, ref i) };
+                    break;
+                case "--export-png":
+                    cl = cl with { ExportPngFile = PathValue(args, ref i) };
+                    break;
+                case "--export-size":
+                    var exportSize = Value(args, ref i);
+                    var sides = exportSize.Split('x');
+                    if (sides.Length != 2 || !TryInt(sides[0], out var ew) || !TryInt(sides[1], out var eh) ||
+                        ew < MinExportSide || eh < MinExportSide || ew > MaxExportSide || eh > MaxExportSide)
+                        throw Bad(opt, exportSize, $"WxH in pixels, each {MinExportSide} to {MaxExportSide}, e.g. 1920x1080");
+                    cl = cl with { ExportSize = (ew, eh) };
+                    break;
                 default:
-                    throw new UsageException($"unknown option '{TextEscape.Shown(opt)}'\n{Usage}");
+                    throw new UsageException($"unknown option '{TextEscape.Shown(opt, 60)}'\n{Usage}");
             }
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs the window: leave out --headless");
+        if (cl.ExportSize is not null && cl.ExportPngFile is null)
+            throw new UsageException("--export-size is the size of --export-png: give --export-png FILE too");
+        if (cl.ExportPngFile is not null)
+        {
+            if (cl.Headless)
+                throw new UsageException("--export-png draws the view in the window: leave out --headless");
+            if (cl.ScreenshotFile is not null)
+                throw new UsageException("--export-png and --screenshot both take the last frame: give one of them");
+            if (cl.Frames is null || cl.Frames < ExportPngFrames)
+                throw new UsageException($"--export-png takes the last {ExportPngFrames} frames: give --frames N, at least {ExportPngFrames}");
+        }
         if (cl.BenchFrames is not null)
         {
             if (cl.Headless)
