@@ -63,6 +63,8 @@ public sealed class App
                 World.Renderer?.CaptureNextFrame(shot);
             World.Step();
             FramesRun++;
+            if (FramesRun == 1 && _options.TimeStartup)
+                Console.WriteLine(StartupTimer.Report());
         }
     }
 

@@ -11,7 +11,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
-        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--verbose]";
+        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose]";
 
     /// <summary>The smallest fixed frame step allowed, in seconds.</summary>
     public const double MinFixedDt = 1e-6;
@@ -36,6 +36,9 @@ public sealed record CommandLine
 
     /// <summary>Frames to time in each view on the reference board; null runs the app as usual.</summary>
     public int? BenchFrames { get; init; }
+
+    /// <summary>After the first frame, print how long start-up took and how many methods were compiled for it.</summary>
+    public bool TimeStartup { get; init; }
 
     /// <summary>The console shows the engine's trace and information lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -101,6 +104,9 @@ public sealed record CommandLine
                     if (!TryInt(bench, out var b) || b < 1)
                         throw Bad(opt, bench, "a whole number of at least 1");
                     cl = cl with { BenchFrames = b };
+                    break;
+                case "--time-startup":
+                    cl = cl with { TimeStartup = true };
                     break;
                 case "--verbose":
                     cl = cl with { Verbose = true };
