@@ -74,6 +74,8 @@ public sealed class App
             // the board's own start has run in the first frame; the imported board replaces what it set up
             _import?.Apply();
             _import = null;
+            if (FramesRun == 1 && _options.TimeStartup)
+                Console.WriteLine(StartupTimer.Report());
         }
     }
 

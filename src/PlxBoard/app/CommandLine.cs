@@ -11,7 +11,7 @@ public sealed record CommandLine
 {
     public const string Usage =
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
-        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--verbose] " +
+        "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose] " +
         "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]]";
 
     /// <summary>The sides a picture of the view may have, in pixels.</summary>
@@ -58,6 +58,8 @@ public sealed record CommandLine
     public string? ExportPngFile { get; init; }
 
     public (int Width, int Height)? ExportSize { get; init; }
+    /// <summary>After the first frame, print how long start-up took and how many methods were compiled for it.</summary>
+    public bool TimeStartup { get; init; }
 
     /// <summary>The console shows the engine's trace and information lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -123,6 +125,9 @@ public sealed record CommandLine
                     if (!TryInt(bench, out var b) || b < 1)
                         throw Bad(opt, bench, "a whole number of at least 1");
                     cl = cl with { BenchFrames = b };
+                    break;
+                case "--time-startup":
+                    cl = cl with { TimeStartup = true };
                     break;
                 case "--verbose":
                     cl = cl with { Verbose = true };

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Host;
 using Host.Raylib;
 
@@ -15,14 +16,17 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
     /// <summary>Frames run untimed after start-up, after building the board and after switching the view.</summary>
     public const int SettleFrames = 10;
 
-    public const string Header = "view  frames  median ms  p95 ms  worst ms  draw calls  triangles";
+    public const string Header = "view  frames  median ms  p95 ms  worst ms  draw calls  triangles  jit frames";
 
-    /// <summary>One view's figures: frame times in milliseconds, draw calls and triangles of the median frame.</summary>
+    /// <summary>
+    /// One view's figures: frame times in milliseconds, draw calls and triangles of the median frame, and the frames
+    /// in which the frame thread compiled a method.
+    /// </summary>
     public readonly record struct Result(string View, int Frames, double Median, double P95, double Worst, int DrawCalls,
-        long Triangles)
+        long Triangles, int JitFrames)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{View,-4}  {Frames,6}  {Median,9:F2}  {P95,6:F2}  {Worst,8:F2}  {DrawCalls,10}  {Triangles,9}");
+            $"{View,-4}  {Frames,6}  {Median,9:F2}  {P95,6:F2}  {Worst,8:F2}  {DrawCalls,10}  {Triangles,9}  {JitFrames,10}");
     }
 
     public IReadOnlyList<Result> Run(int _nFrames)
@@ -50,6 +54,7 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
         var ms = new double[_nFrames];
         var draws = new int[_nFrames];
         var triangles = new long[_nFrames];
+        var jitFrames = 0;
         PlayFromStart();
         for (var i = 0; i < _nFrames; i++)
         {
@@ -57,9 +62,12 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
                 PlayFromStart();
             if (i == _nFrames - 1 && screenshot is not null)
                 world.Renderer?.CaptureNextFrame(ShotPath(screenshot, _strView));
+            var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             var start = Stopwatch.GetTimestamp();
             world.Step();
             ms[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (JitInfo.GetCompiledMethodCount(currentThread: true) != compiled)
+                jitFrames++;
             var stats = lastFrame();
             draws[i] = stats.DrawCalls;
             triangles[i] = stats.Triangles;
@@ -67,7 +75,7 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
         var order = Enumerable.Range(0, _nFrames).OrderBy(i => ms[i]).ToArray();
         var median = order[(_nFrames - 1) / 2];
         return new Result(_strView, _nFrames, ms[median], ms[order[Rank(_nFrames, 0.95)]], ms[order[^1]], draws[median],
-            triangles[median]);
+            triangles[median], jitFrames);
     }
 
     /// <summary>The screenshot file of one view: the view's name, in lower case, added to the file's name.</summary>
