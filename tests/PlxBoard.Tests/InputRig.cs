@@ -52,7 +52,8 @@ internal sealed class InputRig : IDisposable
 {
     private static readonly Lazy<string> s_content = new(ProbeContent);
 
-    public readonly string DataPath = Directory.CreateTempSubdirectory("plx-input").FullName;
+    public readonly string DataPath;
+    private readonly bool _bOwnData;
     public readonly InputTestPlatform Platform;
     public readonly ScriptedInputDevice Script = new([]);
     public readonly InputRigDevice Device;
@@ -61,8 +62,12 @@ internal sealed class InputRig : IDisposable
     public readonly List<NamedEvent> Named = [];
     public readonly List<string> Log = [];
 
-    public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux", string language = "en")
+    /// <param name="dataPath">A data folder to start on (kept at the end), as a restart would; else a new one.</param>
+    public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux", string language = "en",
+        string? dataPath = null)
     {
+        _bOwnData = dataPath is null;
+        DataPath = dataPath ?? Directory.CreateTempSubdirectory("plx-input").FullName;
         Platform = new InputTestPlatform(DataPath, s_content.Value) { DeviceType = deviceType, OperatingSystemFamily = os, SystemLanguage = language };
         Device = new InputRigDevice(Script);
         EngineConsole.LineWritten += OnLine;
@@ -177,6 +182,7 @@ internal sealed class InputRig : IDisposable
         EngineConsole.LineWritten -= OnLine;
         App.Quit();
         AppState.Reset();
-        try { Directory.Delete(DataPath, true); } catch (IOException) { }
+        if (_bOwnData)
+            try { Directory.Delete(DataPath, true); } catch (IOException) { }
     }
 }

@@ -11,6 +11,7 @@ public static class FirstScreen
     [
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
         "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
+        "SettingPanel.layout",
     ];
 
     public static void Build(World world)
@@ -57,6 +58,7 @@ public static class FirstScreen
             .AddComponent<UxTip>()
             .AddComponent<UxToolTip>();
         UxCosmos.HandlersAdd(handlers);
+        SettingController.HandlersAdd(handlers);
         return handlers;
     }
 }

@@ -155,6 +155,9 @@ public sealed class BoardTemplates
         return root;
     }
 
+    /// <summary>How far the football's model stands above its node, in its own units, at a ball scale.</summary>
+    public static float BallLift(float _fScale) => MathF.Max(0, BallModel.ms_fRadius - 0.2f / _fScale);
+
     /// <summary>The football, lifted so that it rests on the grass where the flight runs 0.2 above it.</summary>
     private static Node BallModelTemplate()
     {
@@ -162,7 +165,7 @@ public sealed class BoardTemplates
         var model = BallModel.Create();
         model.SetActive(true);
         root.AddChild(model);
-        model.LocalPosition = new Vector3(0, MathF.Max(0, BallModel.ms_fRadius - 0.2f / Scene.ms_fBallScale), 0);
+        model.LocalPosition = new Vector3(0, BallLift(Scene.ms_fBallScale), 0);
         root.AddComponent<FadeToMe>();
         root.SetActive(false);
         return root;

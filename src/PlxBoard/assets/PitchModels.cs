@@ -15,7 +15,7 @@ public static class PitchModels
     /// <summary>Grass beyond the lines, to the edge of the ground: wide enough that a zoomed-out view shows no edge.</summary>
     public const float RunOff = 40f;
 
-    /// <summary>Mown bands across the length of the field.</summary>
+    /// <summary>Mown bands across the length of a 105 m field; other lengths keep bands about as wide, an even number.</summary>
     public const int Stripes = 14;
 
     /// <summary>The grass lies this far under y = 0 so that the lines drawn at 0 are never hidden by it.</summary>
@@ -35,34 +35,52 @@ public static class PitchModels
     public static Node Ground()
     {
         var root = new Node("GroundWide");
-        const float hx = Length / 2, hz = Width / 2;
-        var light = new Mesh { Name = "GrassLight", Color = GrassLight };
-        var dark = new Mesh { Name = "GrassDark", Color = GrassDark };
-        const float band = Length / Stripes;
-        for (var i = 0; i < Stripes; i++)
+        foreach (var (name, colour) in (ReadOnlySpan<(string, Color)>)[("GrassLight", GrassLight), ("GrassDark", GrassDark), ("GrassRunOff", GrassRunOff)])
         {
-            var x0 = -hx + band * i;
-            FlatQuad(i % 2 == 0 ? light : dark, x0, -hz, x0 + band, hz);
-        }
-        var runOff = new Mesh { Name = "GrassRunOff", Color = GrassRunOff };
-        const float ox = hx + RunOff, oz = hz + RunOff;
-        FlatQuad(runOff, -ox, -oz, ox, -hz);
-        FlatQuad(runOff, -ox, hz, ox, oz);
-        FlatQuad(runOff, -ox, -hz, -hx, hz);
-        FlatQuad(runOff, hx, -hz, ox, hz);
-        foreach (var mesh in (Mesh[])[light, dark, runOff])
-        {
-            var part = new Node(mesh.Name);
+            var part = new Node(name);
             root.AddChild(part);
             part.LocalPosition = new Vector3(0, -GrassDepth, 0);
-            part.AddComponent<MeshRenderer>().Mesh = mesh;
+            part.AddComponent<MeshRenderer>().Mesh = new Mesh { Name = name, Color = colour };
         }
+        GrassLay(root, Length, Width);
         // wide enough that a pointer ray off the pitch still finds the ground
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1000, 1, 1000);
         collider.Center = new Vector3(0, -0.5f, 0);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>Number of mown bands on a field of the given length: even, at least four, about 7.5 m each.</summary>
+    public static int StripesFor(float _fLength) => Math.Max(2, (int)MathF.Round(_fLength / (2 * Length / Stripes))) * 2;
+
+    /// <summary>New grass meshes for a ground made by <see cref="Ground"/> (or a copy of it), for a field of the given size.</summary>
+    public static void GrassLay(Node _ground, float _fLength, float _fWidth)
+    {
+        var light = GrassMesh(_ground, "GrassLight");
+        var dark = GrassMesh(_ground, "GrassDark");
+        var runOff = GrassMesh(_ground, "GrassRunOff");
+        float hx = _fLength / 2, hz = _fWidth / 2;
+        var stripes = StripesFor(_fLength);
+        var band = _fLength / stripes;
+        for (var i = 0; i < stripes; i++)
+        {
+            var x0 = -hx + band * i;
+            FlatQuad(i % 2 == 0 ? light : dark, x0, -hz, x0 + band, hz);
+        }
+        float ox = hx + RunOff, oz = hz + RunOff;
+        FlatQuad(runOff, -ox, -oz, ox, -hz);
+        FlatQuad(runOff, -ox, hz, ox, oz);
+        FlatQuad(runOff, -ox, -hz, -hx, hz);
+        FlatQuad(runOff, hx, -hz, ox, hz);
+    }
+
+    /// <summary>A new empty mesh in the part's colour: copies of the ground share their template's meshes.</summary>
+    private static Mesh GrassMesh(Node _ground, string _strName)
+    {
+        var renderer = _ground.FindChild(_strName)?.GetComponent<MeshRenderer>()
+                       ?? throw new InvalidOperationException($"the ground has no '{_strName}'");
+        return renderer.Mesh = new Mesh { Name = _strName, Color = renderer.Mesh?.Color ?? Color.White };
     }
 
     /// <summary>The stroke the markings copy: white, drawn over the grass, with a mesh collider the drawing turns off.</summary>

@@ -56,6 +56,13 @@ public sealed class PitchLineFit : Component
         }
     }
 
+    /// <summary>Forgets every stroke (the pitch is laid out anew); the next 3D frame fits the new ones.</summary>
+    public void Clear()
+    {
+        m_lstStrokes.Clear();
+        m_bWidened = false;
+    }
+
     /// <summary>Back to the markings' own width.</summary>
     public void Restore()
     {

@@ -3,17 +3,11 @@ using Host;
 
 namespace PlxBoard;
 
-// Flat strokes: straight strips with optional tapered ends and arc strips, the nodes that show them, and the
-// pitch markings drawn once per run.
+// Flat strokes: straight strips with optional tapered ends and arc strips, and the nodes that show them.
 public sealed partial class Scene
 {
     /// <summary>Arc pieces per full turn.</summary>
     public const int CirclePiecesPerTurn = 64;
-
-    // pitch templates and the ground node
-    public static Node? m_SceneLines;
-    public static Node? m_scnGoal;
-    public static Node? m_groundwide;
 
     /// <summary>
     /// A strip mesh from start to end, <paramref name="_fWidth"/> to each side; a positive arrow tapers both ends.
@@ -127,60 +121,4 @@ public sealed partial class Scene
             collider.Enabled = false;
         return node.GetComponent<MeshRenderer>() ?? node.AddComponent<MeshRenderer>();
     }
-
-    /// <summary>
-    /// The ground with its wide collider, the pitch markings (kept visible in 3D by the ground's
-    /// <see cref="PitchLineFit"/>) and the two goals; once per run.
-    /// </summary>
-    public static void PitchDraw()
-    {
-        var t = BoardTemplates.Shared;
-        m_SceneLines ??= t.Lines;
-        m_scnGoal ??= t.Goal;
-        m_groundwide = Node.Instantiate(t.Ground, null, World.Current);
-        m_groundwide.SetActive(true);
-        var ground = m_groundwide.GetComponentInChildren<Collider>()
-                     ?? throw new InvalidOperationException("the ground template has no collider");
-        ms_nInstanceGroundWide = ground.InstanceId;
-
-        var w = ms_fWidth;
-        var lines = m_SceneLines;
-        var fit = m_groundwide.AddComponent<PitchLineFit>();
-        foreach (var s in PitchStrokes(w))
-        {
-            var stroke = s.Radius > 0
-                ? DrawCircle(new Vector3(s.X0, 0, s.Z0), s.Radius, s.X1, s.Z1, w, lines)
-                : DrawLine(new Vector3(s.X0, 0, s.Z0), new Vector3(s.X1, 0, s.Z1), w, lines);
-            fit.Add(stroke.GetComponent<MeshRenderer>()!.Mesh!);
-        }
-
-        var home = Node.Instantiate(m_scnGoal, null, World.Current);
-        home.Position = new Vector3(54, 1.22f, 0);
-        home.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        home.SetActive(true);
-        var away = Node.Instantiate(m_scnGoal, null, World.Current);
-        away.Position = new Vector3(-54, 1.22f, 0);
-        away.SetActive(true);
-    }
-
-    /// <summary>A line (x0, z0) → (x1, z1), or with a radius an arc around (x0, z0) from x1 to z1 degrees.</summary>
-    public readonly record struct PitchStroke(float X0, float Z0, float X1, float Z1, float Radius = 0);
-
-    /// <summary>
-    /// The markings of a 105 × 68 pitch in drawing order: touchlines, goal lines, halfway line, centre circle, then
-    /// each half's goal area, penalty area, penalty arc, penalty mark (a stroke as long as the line is wide) and corners.
-    /// </summary>
-    public static PitchStroke[] PitchStrokes(float _w) =>
-    [
-        new(-52.5f, -34, 52.5f, -34), new(-52.5f, 34, 52.5f, 34), new(52.5f, 34, 52.5f, -34),
-        new(-52.5f, 34, -52.5f, -34), new(0, 34, 0, -34), new(0, 0, 0, 360, 9.15f),
-        new(-52.5f, -9.16f, -47, -9.16f), new(-52.5f, 9.16f, -47, 9.16f), new(-47, 9.16f, -47, -9.16f),
-        new(-52.5f, -20.15f, -36, -20.15f), new(-52.5f, 20.15f, -36, 20.15f), new(-36, -20.15f, -36, 20.15f),
-        new(-41.5f, 0, 37, 143, 9.15f), new(-41.5f - _w, 0, _w - 41.5f, 0),
-        new(-52.5f, -34, 0, 90, 1), new(-52.5f, 34, 90, 180, 1),
-        new(52.5f, -9.16f, 47, -9.16f), new(52.5f, 9.16f, 47, 9.16f), new(47, 9.16f, 47, -9.16f),
-        new(52.5f, -20.15f, 36, -20.15f), new(52.5f, 20.15f, 36, 20.15f), new(36, -20.15f, 36, 20.15f),
-        new(41.5f, 0, 217, 323, 9.15f), new(41.5f - _w, 0, _w + 41.5f, 0),
-        new(52.5f, 34, 180, 270, 1), new(52.5f, -34, 270, 360, 1),
-    ];
 }

@@ -139,6 +139,9 @@ public sealed partial class Scene
         m_SceneLines = null;
         m_scnGoal = null;
         m_groundwide = null;
+        ms_stlObjPitch = [];
+        ms_fPitchLaidLength = 0;
+        ms_fPitchLaidWidth = 0;
     }
 
     /// <summary>

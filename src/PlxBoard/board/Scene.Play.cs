@@ -99,8 +99,7 @@ public sealed partial class Scene
     /// <summary>One frame of the board: rebuild when due, frame clock and pulse, then the play advance.</summary>
     public static void FrameUpdate(double _dNow)
     {
-        if (ms_nInstanceGroundWide == 0)
-            PitchDraw();
+        PitchFollow();
         TimeTableUpdate();
 
         var now = (float)_dNow;

@@ -64,13 +64,13 @@ public static class CameraLens
     public const float BottomBarHeight = 72f;
 
     /// <summary>
-    /// Orthographic size at which the pitch and its margin just fit a window of the given pixel size, between the
+    /// Orthographic size at which the pitch (of the board's size) and its margin just fit a window of the given pixel size, between the
     /// two side strips and the two bands at the bottom and the top (the view stays centred, so the tool bar never
     /// covers a penalty area and the bar for time never a touchline).
     /// </summary>
     public static float FitSize2D(int _nWidth, int _nHeight)
     {
-        const float hx = PitchModels.Length / 2 + FitMargin, hz = PitchModels.Width / 2 + FitMargin;
+        float hx = Scene.ms_fPitchLength / 2 + FitMargin, hz = Scene.ms_fPitchWidth / 2 + FitMargin;
         var free = _nWidth - 2 * SideBarWidth;
         var freeHeight = _nHeight - 2 * BottomBarHeight;
         var size = free > 0 && freeHeight > 0 ? MathF.Max(hz * _nHeight / freeHeight, hx * _nHeight / free) : hz;

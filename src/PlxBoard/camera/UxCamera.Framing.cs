@@ -96,7 +96,7 @@ public sealed partial class UxCamera
         if (Scene.ms_stlVCtrInfo.Count > 0)
             return Scene.CameraPosFarGet(_fFov, _v3Pos, _v3Look);
         var d = Scene.CameraDistMin;
-        const float hx = PitchModels.Length / 2, hz = PitchModels.Width / 2;
+        float hx = Scene.ms_fPitchLength / 2, hz = Scene.ms_fPitchWidth / 2;
         foreach (var (x, z) in s_aPitchCorners)
             d = Scene.CameraFarStep(d, _fFov, _v3Pos, _v3Look, new Vector3(x * hx, 0, z * hz));
         return _v3Pos - _v3Look * d;
@@ -154,8 +154,8 @@ public sealed partial class UxCamera
         new(Math.Clamp(_v3Pos.X, -PanLimitX, PanLimitX), _v3Pos.Y, Math.Clamp(_v3Pos.Z, -PanLimitZ, PanLimitZ));
 
     /// <summary>Half the length and half the width of the ground the board draws: the pitch and its run-off.</summary>
-    public const float GrassHalfX = PitchModels.Length / 2 + PitchModels.RunOff;
-    public const float GrassHalfZ = PitchModels.Width / 2 + PitchModels.RunOff;
+    public static float GrassHalfX => Scene.ms_fPitchLength / 2 + PitchModels.RunOff;
+    public static float GrassHalfZ => Scene.ms_fPitchWidth / 2 + PitchModels.RunOff;
 
     /// <summary>
     /// Inside the pan limits, and so that the 2D view shows nothing past the grass; a view wider (or taller) than the
@@ -180,12 +180,27 @@ public sealed partial class UxCamera
             return Camera3DPitchFull();
         if (m_cam is null)
             return false;
-        var screen = m_cam.Screen;
-        m_cam.OrthographicSize = CameraLens.FitSize2D(screen.Width, screen.Height);
-        m_cam.Node.Position = new Vector3(0, Height2D, 0);
-        ZoomMeasure();
+        Camera2DPitchFit(m_cam);
         Scene.scene_update();
         return true;
+    }
+
+    private static void Camera2DPitchFit(Camera _cam)
+    {
+        var screen = _cam.Screen;
+        _cam.OrthographicSize = CameraLens.FitSize2D(screen.Width, screen.Height);
+        _cam.Node.Position = new Vector3(0, Height2D, 0);
+        ZoomMeasure();
+    }
+
+    /// <summary>After the pitch changed size: the 2D view fits the new pitch, and so does the 3D one while it is on.</summary>
+    public static void PitchRefit()
+    {
+        if (m_cam is not null)
+            Camera2DPitchFit(m_cam);
+        if (ms_b3DMode)
+            Camera3DPitchFull();
+        Scene.scene_update();
     }
 
     /// <summary>
@@ -236,7 +251,7 @@ public sealed partial class UxCamera
         var right = VectorUtil.SafeNormalize(Vector3.Cross(Vector3.UnitY, _v3Forward));
         var up = Vector3.Cross(_v3Forward, right);
         var d = FollowDistMin;
-        const float hx = PitchModels.Length / 2, hz = PitchModels.Width / 2;
+        float hx = Scene.ms_fPitchLength / 2, hz = Scene.ms_fPitchWidth / 2;
         foreach (var (x, z) in s_aPitchCorners)
         {
             var c = new Vector3(x * hx, 0, z * hz);

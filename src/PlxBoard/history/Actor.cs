@@ -34,6 +34,7 @@ public class Actor
         Cutter = 23,
         TeamChange = 24,
         BriefTactics = 25,
+        PitchSize = 26,
     }
 
     public int m_nActorType;

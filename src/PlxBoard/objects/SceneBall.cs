@@ -48,14 +48,22 @@ public sealed class SceneBall : SceneTrajectory
         if (m_objBall is not null)
         {
             m_objModel = Node.Instantiate(m_objBall, Node);
-            var b = Scene.ms_fBallScale;
-            m_objModel.LocalScale = new Vector3(b, b, b);
+            ModelScaleSet();
         }
         m_colTextBack = ms_colComment;
         m_txtComment.MaterialSet(BoardTemplates.Shared.Comment, m_colTextBack);
     }
 
     protected override void OnDestroy() => m_txtComment.Destroy();
+
+    /// <summary>The football at the board's ball scale, lifted so that it rests on the grass where the flight runs 0.2 above it.</summary>
+    private void ModelScaleSet()
+    {
+        var b = Scene.ms_fBallScale;
+        m_objModel!.LocalScale = new Vector3(b, b, b);
+        if (m_objModel.Children.Count > 0)
+            m_objModel.Children[0].LocalPosition = new Vector3(0, BoardTemplates.BallLift(b), 0);
+    }
 
     protected override void OnCloned()
     {
@@ -207,7 +215,11 @@ public sealed class SceneBall : SceneTrajectory
         }
 
         if (m_objModel is not null)
+        {
+            if (m_objModel.LocalScale.X != Scene.ms_fBallScale)
+                ModelScaleSet();
             m_objModel.Position = _v3Pos;
+        }
         ms_v3PosLast = _v3Pos;
         m_v3CurPos = _v3Pos;
     }
