@@ -17,5 +17,6 @@ public static class AppState
         UxCosmos.Reset();
         NewUIController.Reset();
         ObjectHandles.Reset();
+        BoardDocument.Reset();
     }
 }

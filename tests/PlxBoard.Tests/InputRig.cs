@@ -61,8 +61,11 @@ internal sealed class InputRig : IDisposable
     public readonly List<NamedEvent> Named = [];
     public readonly List<string> Log = [];
 
-    public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux", string language = "en")
+    /// <param name="seed">Fills the data folder before the app starts (files an earlier run left).</param>
+    public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux", string language = "en",
+        Action<string>? seed = null)
     {
+        seed?.Invoke(DataPath);
         Platform = new InputTestPlatform(DataPath, s_content.Value) { DeviceType = deviceType, OperatingSystemFamily = os, SystemLanguage = language };
         Device = new InputRigDevice(Script);
         EngineConsole.LineWritten += OnLine;

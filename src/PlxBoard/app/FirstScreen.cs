@@ -11,6 +11,7 @@ public static class FirstScreen
     [
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
         "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
+        "FileBrowser.layout", "UnsavedPanel.layout",
     ];
 
     public static void Build(World world)
@@ -20,6 +21,7 @@ public static class FirstScreen
         CameraLens.Create(world);
         BuildCanvas(world);
         world.CreateNode("Board").AddComponent<Scene>();
+        world.CreateNode("BoardDocument").AddComponent<BoardDocument>();
     }
 
     private static void BuildCanvas(World world)
