@@ -51,7 +51,23 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("the window could not be opened (is a display available? try xvfb-run)");
     }
 
+    /// <summary>
+    /// The close button (or the system's close request) was used since the last call; raylib clears the request
+    /// again, so the app may ask first and stay open.
+    /// </summary>
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    private string? _title;
+
+    /// <summary>Shows the world's window title when it changed.</summary>
+    public void ReportTitle(World world)
+    {
+        var title = world.Screen.Title;
+        if (ReferenceEquals(title, _title))
+            return;
+        _title = title;
+        Raylib_cs.Raylib.SetWindowTitle(title);
+    }
 
     /// <summary>Tells the world when the window was minimised (the app goes to the background) or restored.</summary>
     public void ReportPause(World world)

@@ -18,5 +18,6 @@ public static class AppState
         NewUIController.Reset();
         ObjectHandles.Reset();
         SettingController.Reset();
+        BoardDocument.Reset();
     }
 }

@@ -46,10 +46,14 @@ public static class Program
         RaylibClipboard.Connect(platform);
         IInputDevice device = script is null ? new RaylibInputDevice() : new WindowScreenDevice(script);
         var windowed = new App(options, device, script, platform, renderer);
+        // the close button asks about unsaved changes first; the definitions end the run when it may end
         windowed.Run(() =>
         {
             window.ReportPause(windowed.World);
-            return window.CloseRequested;
+            window.ReportTitle(windowed.World);
+            if (window.CloseRequested)
+                BoardDocument.CloseRequest();
+            return false;
         });
         var dumpError = windowed.Quit();
         return Failed(renderer.ScreenshotError) | Failed(dumpError);

@@ -64,10 +64,11 @@ internal sealed class InputRig : IDisposable
 
     /// <param name="dataPath">A data folder to start on (kept at the end), as a restart would; else a new one.</param>
     public InputRig(int width = 1280, int height = 720, string deviceType = "Desktop", string os = "Linux", string language = "en",
-        string? dataPath = null)
+        string? dataPath = null, Action<string>? seed = null)
     {
         _bOwnData = dataPath is null;
         DataPath = dataPath ?? Directory.CreateTempSubdirectory("plx-input").FullName;
+        seed?.Invoke(DataPath);
         Platform = new InputTestPlatform(DataPath, s_content.Value) { DeviceType = deviceType, OperatingSystemFamily = os, SystemLanguage = language };
         Device = new InputRigDevice(Script);
         EngineConsole.LineWritten += OnLine;

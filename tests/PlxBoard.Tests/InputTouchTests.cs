@@ -65,7 +65,7 @@ public sealed class InputTouchTests : IDisposable
         // the definitions drop the group of a gesture that edited nothing
         Assert.Empty(Scene.m_ActorStack.m_stlVDoStack);
 
-        _r.Run("touch 50 50");
+        _r.Run("touch 150 50");
         Assert.Equal(2, Cutters().Count); // the next gesture opens its own group
     }
 
@@ -94,18 +94,18 @@ public sealed class InputTouchTests : IDisposable
     [Fact]
     public void A_held_primary_button_pushes_once_moves_only_when_the_mouse_moves_and_releases_empty()
     {
-        _r.Run("down 50 60");
+        _r.Run("down 150 60");
         _r.Frames(5);
-        AssertEvents(Ev("push", 50, 660));
+        AssertEvents(Ev("push", 150, 660));
         Assert.False(UxTouch.ms_bMove);
         Assert.Equal(["Push Cutter, Pre: 0 Cur: 0 Fire1: 1 Fire2: 0"], Cutters());
 
-        _r.Run("move 70 60");
+        _r.Run("move 170 60");
         Assert.True(UxTouch.ms_bMove);
         _r.Frames(3);
         Assert.False(UxTouch.ms_bMove);
         _r.Run("up");
-        AssertEvents(Ev("push", 50, 660), Ev("move", 70, 660), Ev("release"));
+        AssertEvents(Ev("push", 150, 660), Ev("move", 170, 660), Ev("release"));
         Assert.False(UxTouch.m_bMouse1);
         Assert.Single(Cutters());
     }
@@ -124,7 +124,7 @@ public sealed class InputTouchTests : IDisposable
         Assert.Empty(UxTouch.m_stlVTouchMiddle);
 
         // the next right press is a gesture of its own
-        _r.Run("down 50 60 right\nup");
+        _r.Run("down 150 60 right\nup");
         Assert.Equal(2, Cutters().Count);
         Assert.Equal(2, _r.Events.Count(e => e.Kind == "secondary"));
     }

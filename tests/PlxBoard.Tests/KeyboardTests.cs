@@ -28,7 +28,7 @@ public sealed class KeyboardTests : IDisposable
     [Fact]
     public void Every_chord_of_the_table_posts_its_event_once_at_the_pointer()
     {
-        Assert.Equal(39, UxKeyboard.ms_aChords.Length);
+        Assert.Equal(43, UxKeyboard.ms_aChords.Length);
         foreach (var chord in UxKeyboard.ms_aChords)
         {
             _r.Named.Clear();
@@ -52,7 +52,9 @@ public sealed class KeyboardTests : IDisposable
     [InlineData(new[] { Key.RightControl }, Key.Delete, new[] { "UxKeyFrameRemove" })]
     [InlineData(new[] { Key.LeftControl, Key.LeftShift }, Key.Delete, new string[0])]
     [InlineData(new[] { Key.RightControl }, Key.Backspace, new[] { "UxKeyBoardClear" })]
-    [InlineData(new[] { Key.LeftControl }, Key.S, new string[0])]
+    [InlineData(new[] { Key.LeftControl }, Key.S, new[] { "UxKeyFileSave" })]
+    [InlineData(new[] { Key.RightControl, Key.LeftShift }, Key.S, new[] { "UxKeyFileSaveAs" })]
+    [InlineData(new[] { Key.LeftShift }, Key.S, new string[0])]
     [InlineData(new[] { Key.LeftAlt }, Key.H, new[] { "UxKeyHomeAdd" })] // Alt is no modifier of the table
     public void Chords_match_exactly_on_the_held_modifiers(Key[] _aHeld, Key _key, string[] _astrEvents)
     {

@@ -26,6 +26,9 @@ public sealed class Screen
 
     public const int RenderSizeFrames = 3;
 
+    /// <summary>The window's title; the backend shows it when it changes.</summary>
+    public string Title { get; set; } = "PlxBoard";
+
     /// <summary>Desktops have no sensor: the orientation follows the window's shape.</summary>
     public ScreenOrientation Orientation =>
         OrientationOverride ?? (Height >= Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft);

@@ -12,6 +12,7 @@ public static class FirstScreen
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
         "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
         "SettingPanel.layout",
+        "FileBrowser.layout", "UnsavedPanel.layout",
     ];
 
     public static void Build(World world)
@@ -21,6 +22,7 @@ public static class FirstScreen
         CameraLens.Create(world);
         BuildCanvas(world);
         world.CreateNode("Board").AddComponent<Scene>();
+        world.CreateNode("BoardDocument").AddComponent<BoardDocument>();
     }
 
     private static void BuildCanvas(World world)

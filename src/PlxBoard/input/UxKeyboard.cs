@@ -67,6 +67,10 @@ public static class UxKeyboard
         new(Key.Alpha0, UxKeyMods.None, "UxKeyFullView"),
         new(Key.Backspace, UxKeyMods.Ctrl, "UxKeyBoardClear"),
         new(Key.Backspace, UxKeyMods.None, "UxKeyCtrRemove"),
+        new(Key.S, UxKeyMods.Ctrl, "UxKeyFileSave"),
+        new(Key.S, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyFileSaveAs"),
+        new(Key.O, UxKeyMods.Ctrl, "UxKeyFileOpen"),
+        new(Key.N, UxKeyMods.Ctrl, "UxKeyFileNew"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];

@@ -78,9 +78,8 @@ public sealed partial class UxCosmos
         StateManager.ProcessReg("UxCosmosCheckIn_nF", UxCosmosCheckIn_nF);
         StateManager.ProcessReg("UxCosmosScreenAdBound_nF", UxCosmosScreenAdBound_nF);
         StateManager.ProcessReg("UxCosmosMakeFolder_nF", UxCosmosNoEffect);
-        StateManager.ProcessReg("UxCosmosMakeDirMore_strF", UxCosmosNoEffect);
         StateManager.ProcessReg("UxCosmosInFolder_nIf", UxCosmosNoEffect);
-        StateManager.ProcessReg("UxCosmosInMore_nIf", UxCosmosNoEffect);
+        FilesFuncRegist();
     }
 
     private static void MenuReset()
@@ -96,6 +95,7 @@ public sealed partial class UxCosmos
         ms_bUpdated = false;
         ms_nScreenBoxUp = 0;
         ms_nScreenBoxDown = 0;
+        ms_nDirPage = 0;
         CircleMenuController.Reset();
         NotifyTopCenter.Reset();
     }
@@ -162,7 +162,7 @@ public sealed partial class UxCosmos
         return 1;
     }
 
-    /// <summary>Folder pages of the browser: the browser has no further page.</summary>
+    /// <summary>Folders within folders: the browser shows the boards of one folder.</summary>
     public static int UxCosmosNoEffect(nint _pBase, nint _pEvent, nint _pContext, int _nState) => 1;
 
     private static int MenuMake(StateDStructureValue _base, string _strName, bool _bIcons)
@@ -242,12 +242,15 @@ public sealed partial class UxCosmos
         return sector < m_stlVEvents.Count && m_stlVEvents[sector] == _strEvent;
     }
 
-    /// <summary>A tap on a menu object: the entry's event becomes the input focus; the engine hears "UxCosmosSelect".</summary>
+    /// <summary>
+    /// A tap on a menu object: the entry's event becomes the input focus; the engine hears "UxCosmosSelect" with
+    /// the entry's number in "UxCosmosEntry".
+    /// </summary>
     public static void ButtonClicked(int _nNumber)
     {
         if (_nNumber >= 0 && _nNumber < m_stlVEvents.Count)
             UxTouch.ms_nHashFocus = StateManager.hash(m_stlVEvents[_nNumber]);
-        StateManager.event_state_post("UxCosmosSelect");
+        StateManager.event_state_post("UxCosmosSelect", EntryColumn, _nNumber);
     }
 
     /// <summary>The layout's handler: its argument is the entry number of the clicked object.</summary>
