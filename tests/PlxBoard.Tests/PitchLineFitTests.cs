@@ -88,4 +88,38 @@ public class PitchLineFitTests
         f.Frames(1);
         Assert.Equal(fitted + 2 * strokes.Count, Version());
     }
+
+    [Fact]
+    public void The_markings_draw_as_one_mesh_that_follows_the_fitted_strokes()
+    {
+        using var f = new CameraAppFixture(1280, 720);
+        var strokes = Strokes(f);
+        var renderers = f.World.Roots.Where(n => n.Name == "SceneLines" && n.ActiveInHierarchy)
+            .Select(n => n.GetComponent<MeshRenderer>()!).ToList();
+        Assert.All(renderers, r => Assert.False(r.Enabled));
+        var markings = f.World.Roots.Single(n => n.Name == "GroundWide").FindChild("Markings")!.GetComponent<MeshRenderer>()!;
+        Assert.True(markings.Enabled);
+        Assert.Equal(renderers[0].Layer, markings.Layer);
+        Assert.Equal(PitchModels.LineWhite, markings.Mesh!.Color);
+
+        void AssertFollows()
+        {
+            Assert.Equal(strokes.SelectMany(m => m.Vertices), markings.Mesh!.Vertices);
+            Assert.Equal(strokes.SelectMany(m => m.Normals), markings.Mesh.Normals);
+            var offsets = strokes.Select(m => m.VertexCount).Prepend(0).SkipLast(1).ToList();
+            for (var i = 1; i < offsets.Count; i++)
+                offsets[i] += offsets[i - 1];
+            Assert.Equal(strokes.SelectMany((m, k) => m.Triangles.Select(t => t + offsets[k])), markings.Mesh.Triangles);
+        }
+        AssertFollows();
+        Assert.True(UxCamera.Camera3DOn(1));
+        f.Frames(2);
+        AssertFollows();
+        var version = markings.Mesh.Version;
+        f.Frames(3);
+        Assert.Equal(version, markings.Mesh.Version);
+        UxCamera.Camera3DOff();
+        f.Frames(1);
+        AssertFollows();
+    }
 }

@@ -36,6 +36,10 @@ public sealed partial class Scene
                      ?? throw new InvalidOperationException("the ground template has no collider");
         ms_nInstanceGroundWide = ground.InstanceId;
         m_groundwide.AddComponent<PitchLineFit>();
+        // the markings drawn as one mesh, at the world's origin like the strokes
+        var markings = new Node("Markings");
+        m_groundwide.AddChild(markings);
+        markings.AddComponent<PitchMarkings>();
         // the cameras were made fitting a pitch of the standard size
         ms_fPitchLaidLength = PitchModels.Length;
         ms_fPitchLaidWidth = PitchModels.Width;
@@ -58,14 +62,18 @@ public sealed partial class Scene
         var w = ms_fWidth;
         var fit = m_groundwide.GetComponent<PitchLineFit>()!;
         fit.Clear();
+        var renderers = new List<MeshRenderer>(26);
         foreach (var s in PitchStrokes(w, _fLength, _fWidth))
         {
             var stroke = s.Radius > 0
                 ? DrawCircle(new Vector3(s.X0, 0, s.Z0), s.Radius, s.X1, s.Z1, w, m_SceneLines)
                 : DrawLine(new Vector3(s.X0, 0, s.Z0), new Vector3(s.X1, 0, s.Z1), w, m_SceneLines);
-            fit.Add(stroke.GetComponent<MeshRenderer>()!.Mesh!);
+            var renderer = stroke.GetComponent<MeshRenderer>()!;
+            fit.Add(renderer.Mesh!);
+            renderers.Add(renderer);
             ms_stlObjPitch.Add(stroke);
         }
+        m_groundwide.GetComponentInChildren<PitchMarkings>()!.Set(renderers);
 
         // the goal's line stands 1.5 in front of its origin, its centre 1.22 above it
         var k = PitchMarkScale(_fLength, _fWidth);
