@@ -265,7 +265,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
     {
         if (m_objPlayer?.GetComponent<FigureLook>() is { } look
             && m_objControl?.FindChild("Face")?.GetComponent<MeshRenderer>() is { Mesh: { } face })
-            face.Color = look.Kit.Shirt;
+            face.Color = look.m_kit.Shirt;
     }
 
     private static Node ModelTemplate(bool _bHome, bool _bKeeper)

@@ -68,7 +68,7 @@ public static class FigureFactory
         var animator = root.AddComponent<Animator>();
         animator.Controller = FigureAnimation.Controller;
 
-        root.AddComponent<FigureLook>().Kit = _kit;
+        root.AddComponent<FigureLook>().m_kit = _kit;
         root.SetActive(false);
         return root;
     }

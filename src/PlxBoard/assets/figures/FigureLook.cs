@@ -5,5 +5,5 @@ namespace PlxBoard;
 /// <summary>The kit a figure was built in; the merged mesh keeps the colours only per vertex.</summary>
 public sealed class FigureLook : Component
 {
-    public FigureKit Kit = FigureKit.Home;
+    public FigureKit m_kit = FigureKit.Home;
 }
