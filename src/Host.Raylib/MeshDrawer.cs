@@ -7,13 +7,15 @@ namespace Host.Raylib;
 /// <summary>
 /// Draws the world's meshes through one camera with rlgl: the camera's own view and projection matrices are
 /// loaded as they are (transposed for raylib's column vectors), vertices go through the node's world matrix and
-/// a soft light from above, culling off.
+/// a soft light from above, culling off. A skinned renderer draws its whole figure in one call, in the detail its
+/// size on this camera's screen asks for.
 /// </summary>
 internal sealed class MeshDrawer(GpuMeshCache gpu)
 {
     private const int TrianglesPerBatch = 2048;
     private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f));
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly Matrix4x4[] _bones = new Matrix4x4[SkinnedMeshRenderer.MaxBones];
 
     /// <summary>Mesh draw calls since <see cref="ResetCounts"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -47,18 +49,35 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
             return l != 0 ? l : a.InstanceId.CompareTo(b.InstanceId);
         });
         var useGpu = gpu.Ready;
+        var useSkinning = useGpu && gpu.SkinnedReady;
+        var worldToClip = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         if (useGpu)
-            gpu.BeginPass(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
+            gpu.BeginPass(worldToClip);
         foreach (var r in _renderers)
         {
-            var mesh = r.Mesh;
+            var skin = r as SkinnedMeshRenderer;
+            var mesh = skin is null ? r.Mesh : skin.MeshFor(camera);
             if (mesh is null || mesh.Triangles.Count < 3)
                 continue;
             var color = r.DrawColor;
             if (color.A <= 0.001f)
                 continue;
-            var m = r.Node.LocalToWorld;
-            if (useGpu && gpu.Draw(mesh, m, color) is var drawn and >= 0)
+            int drawn;
+            ReadOnlySpan<Matrix4x4> bones;
+            if (skin is not null)
+            {
+                if (skin.Bones.Length is 0 or > SkinnedMeshRenderer.MaxBones)
+                    continue;
+                bones = _bones.AsSpan(0, skin.BoneMatrices(_bones));
+                drawn = useSkinning ? gpu.DrawSkinned(mesh, bones, color) : -1;
+            }
+            else
+            {
+                _bones[0] = r.Node.LocalToWorld;
+                bones = _bones.AsSpan(0, 1);
+                drawn = useGpu ? gpu.Draw(mesh, _bones[0], color) : -1;
+            }
+            if (drawn >= 0)
             {
                 if (drawn > 0)
                 {
@@ -71,12 +90,12 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
             {
                 // the slow way goes through raylib's batch, which needs its own shader bound
                 gpu.EndPass();
-                DrawOne(mesh, m, color);
+                DrawOne(mesh, bones, color);
                 Rlgl.DrawRenderBatchActive();
-                gpu.BeginPass(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
+                gpu.BeginPass(worldToClip);
             }
             else
-                DrawOne(mesh, m, color);
+                DrawOne(mesh, bones, color);
             DrawCalls += (mesh.Triangles.Count / 3 + TrianglesPerBatch - 1) / TrianglesPerBatch;
             Triangles += mesh.Triangles.Count / 3;
         }
@@ -87,13 +106,14 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>The slow way, vertex by vertex: for meshes too large for 16-bit indices, or without the shader.</summary>
-    private static void DrawOne(Host.Mesh mesh, Matrix4x4 m, Host.Color color)
+    /// <summary>
+    /// The slow way, vertex by vertex: for meshes too large for 16-bit indices, or without the shaders. Each vertex
+    /// goes through its joint's matrix (a rigid mesh passes its node's as joint 0) in its vertex colour.
+    /// </summary>
+    private static void DrawOne(Host.Mesh mesh, ReadOnlySpan<Matrix4x4> bones, Host.Color color)
     {
         var verts = mesh.Vertices;
-        var normals = mesh.Normals;
         var tris = mesh.Triangles;
-        var lit = normals.Count == verts.Count;
         var count = tris.Count - tris.Count % 3;
 
         for (var start = 0; start < count; start += TrianglesPerBatch * 3)
@@ -106,26 +126,28 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
                 if ((uint)a >= (uint)verts.Count || (uint)b >= (uint)verts.Count || (uint)c >= (uint)verts.Count)
                     continue;
-                Vertex(a);
-                Vertex(b);
-                Vertex(c);
+                Vertex(mesh, a, bones, color);
+                Vertex(mesh, b, bones, color);
+                Vertex(mesh, c, bones, color);
             }
             Rlgl.End();
         }
+    }
 
-        void Vertex(int index)
+    private static void Vertex(Host.Mesh mesh, int index, ReadOnlySpan<Matrix4x4> bones, Host.Color color)
+    {
+        ref readonly var m = ref SkinnedMeshRenderer.BoneOf(mesh, index, bones);
+        var shade = 1f;
+        if (mesh.Normals.Count == mesh.Vertices.Count)
         {
-            var shade = 1f;
-            if (lit)
-            {
-                var n = VectorUtil.SafeNormalize(Vector3.TransformNormal(normals[index], m));
-                // two-sided light: strips are seen from both sides
-                shade = 0.6f + 0.4f * MathF.Abs(Vector3.Dot(n, s_light));
-            }
-            Rlgl.Color4ub(Byte(color.R * shade), Byte(color.G * shade), Byte(color.B * shade), Byte(color.A));
-            var v = Vector3.Transform(verts[index], m);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            var n = VectorUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[index], m));
+            // two-sided light: strips are seen from both sides
+            shade = 0.6f + 0.4f * MathF.Abs(Vector3.Dot(n, s_light));
         }
+        var c = index < mesh.Colors.Count ? mesh.Colors[index] * color : color;
+        Rlgl.Color4ub(Byte(c.R * shade), Byte(c.G * shade), Byte(c.B * shade), Byte(c.A));
+        var v = Vector3.Transform(mesh.Vertices[index], m);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private static byte Byte(float c) => Host.Color.ToByte(c);

@@ -21,21 +21,9 @@ public sealed class FigureTests
 
     private static Node Instance(FigureKit? _kit = null) => Node.Instantiate(FigureFactory.Create(_kit ?? FigureKit.Home));
 
-    private static IEnumerable<Vector3> WorldVertices(Node _root, string? _strPart = null)
-    {
-        var renderers = new List<MeshRenderer>();
-        _root.GetComponentsInChildren(renderers);
-        foreach (var r in renderers)
-        {
-            if (_strPart is not null && r.Node.Name != _strPart)
-                continue;
-            var m = r.Node.LocalToWorld;
-            foreach (var v in r.Mesh!.Vertices)
-                yield return Vector3.Transform(v, m);
-        }
-    }
+    private static List<Vector3> WorldVertices(Node _root, string? _strPart = null) => FigureMesh.WorldVertices(_root, _strPart);
 
-    private static Color PartColor(Node _root, string _strPart) => _root.FindDeep(_strPart)!.GetComponent<MeshRenderer>()!.DrawColor;
+    private static Color PartColor(Node _root, string _strPart) => FigureMesh.PartColor(_root, _strPart);
 
     private static float Degrees(Quaternion _a, Quaternion _b) =>
         2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(_a, _b)), 0, 1)) * 180 / MathF.PI;
@@ -77,6 +65,74 @@ public sealed class FigureTests
         Assert.Equal(kit.Hair, PartColor(fig, "Hair"));
         Assert.Equal(kit.Skin, PartColor(fig, "Face"));
         Assert.Equal(kit.Gloves ?? kit.Skin, PartColor(fig, "HandL"));
+        Assert.Equal(kit.Shirt, fig.GetComponent<FigureLook>()!.m_kit.Shirt);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kits))]
+    public void Both_merged_meshes_hold_every_part_in_its_colour_on_its_joint(string _strKit)
+    {
+        var kit = Kit(_strKit);
+        var skin = FigureMesh.Skin(FigureFactory.Create(kit));
+        var parts = FigureFactory.Parts(kit);
+        Assert.Equal(24, parts.Count);
+        Assert.Equal(FigureFactory.ms_astrJoints.Length, skin.Bones.Length);
+        foreach (var (mesh, low) in new[] { (skin.Mesh!, false), (skin.LowMesh!, true) })
+        {
+            Assert.Equal(parts.Sum(p => (low ? p.LowMesh : p.Mesh).VertexCount), mesh.VertexCount);
+            Assert.Equal(parts.Sum(p => (low ? p.LowMesh : p.Mesh).TriangleCount), mesh.TriangleCount);
+            Assert.Equal(mesh.VertexCount, mesh.Colors.Count);
+            Assert.Equal(mesh.VertexCount, mesh.BoneIndices.Count);
+            foreach (var part in parts)
+            {
+                var (start, count) = FigureMesh.Range(part.Name, low);
+                var joint = skin.Bones[mesh.BoneIndices[start]];
+                Assert.Equal(part.Joint, joint.Path["Figure/".Length..]);
+                Assert.All(Enumerable.Range(start, count), i =>
+                {
+                    Assert.Equal(part.Color, mesh.Colors[i]);
+                    Assert.Equal(mesh.BoneIndices[start], mesh.BoneIndices[i]);
+                });
+            }
+        }
+        // few triangles when small on screen: a board of 22 stays within a few ten thousand
+        Assert.InRange(skin.Mesh!.TriangleCount, 2500, 3500);
+        Assert.InRange(skin.LowMesh!.TriangleCount, 400, 800);
+    }
+
+    [Fact]
+    public void The_skinned_mesh_puts_every_part_where_its_joint_carries_it_in_an_animated_pose()
+    {
+        var fig = Instance();
+        var animator = fig.GetComponent<Animator>()!;
+        var restKnee = WorldVertices(fig, "SockL");
+        animator.SetFloat("speed", 9);
+        animator.SetFloat("angle", 90);
+        Run(animator, 0.3f);
+        Assert.True(Vector3.Distance(restKnee[0], WorldVertices(fig, "SockL")[0]) > 0.05f); // the pose moved the leg
+
+        var skin = FigureMesh.Skin(fig);
+        var bones = new Matrix4x4[SkinnedMeshRenderer.MaxBones];
+        var span = bones.AsSpan(0, skin.BoneMatrices(bones));
+        foreach (var low in new[] { false, true })
+        {
+            var mesh = low ? skin.LowMesh! : skin.Mesh!;
+            foreach (var part in FigureFactory.Parts(FigureKit.Home))
+            {
+                // where the part stood on its own node under the joint
+                var world = part.ToJoint * fig.FindChild(part.Joint)!.LocalToWorld;
+                var own = low ? part.LowMesh : part.Mesh;
+                var start = FigureMesh.Range(part.Name, low).Start;
+                for (var i = 0; i < own.VertexCount; i++)
+                {
+                    var v = SkinnedMeshRenderer.SkinnedVertex(mesh, start + i, span);
+                    Assert.True(Vector3.Distance(Vector3.Transform(own.Vertices[i], world), v) < 1e-4f, $"{part.Name} vertex {i}");
+                    var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[start + i], SkinnedMeshRenderer.BoneOf(mesh, start + i, span)));
+                    var expected = Vector3.Normalize(Vector3.TransformNormal(own.Normals[i], world));
+                    Assert.True(Vector3.Distance(expected, n) < 1e-4f, $"{part.Name} normal {i}");
+                }
+            }
+        }
     }
 
     [Fact]
@@ -101,16 +157,16 @@ public sealed class FigureTests
     public void Figure_stands_on_the_ground_at_athlete_height_and_faces_forward(float _fScale)
     {
         var fig = FigureFactory.Create(FigureKit.Away, _fScale);
-        var all = WorldVertices(fig).ToList();
+        var all = WorldVertices(fig);
         Assert.Equal(0f, all.Min(v => v.Y), 2);
         Assert.InRange(all.Max(v => v.Y), 1.77f * _fScale, 1.83f * _fScale);
         Assert.InRange(all.Max(v => MathF.Abs(v.X)), 0.25f * _fScale, 0.4f * _fScale); // shoulder width, arms down
 
         // toes and nose point to +z; the hair sits behind the face; the left arm is on −x
-        var boot = WorldVertices(fig, "BootL").ToList();
+        var boot = WorldVertices(fig, "BootL");
         Assert.True(boot.Max(v => v.Z) > 2 * -boot.Min(v => v.Z));
         Assert.True(WorldVertices(fig, "Nose").Min(v => v.Z) > 0.08f * _fScale);
-        Assert.True(fig.FindDeep("Hair")!.Position.Z < fig.FindDeep("Face")!.Position.Z);
+        Assert.True(WorldVertices(fig, "Hair").Average(v => v.Z) < WorldVertices(fig, "Face").Average(v => v.Z));
         Assert.True(fig.FindChild(P.ShoulderL)!.Position.X < 0 && fig.FindChild(P.ShoulderR)!.Position.X > 0);
     }
 
@@ -302,7 +358,7 @@ public sealed class FigureTests
     // --- copies ---------------------------------------------------------------------------------------
 
     [Fact]
-    public void Instances_of_a_template_animate_and_colour_independently()
+    public void Instances_of_a_template_animate_and_fade_independently()
     {
         var template = FigureFactory.Create(FigureKit.Home);
         var templateLeg = template.FindChild(P.LegL)!.LocalRotation;
@@ -324,8 +380,10 @@ public sealed class FigureTests
         Assert.True(Degrees(a.FindChild(P.LegL)!.LocalRotation, b.FindChild(P.LegL)!.LocalRotation) > 5);
         Assert.Equal(templateLeg, template.FindChild(P.LegL)!.LocalRotation);
 
-        var shirtA = a.FindDeep("Shirt")!.GetComponent<MeshRenderer>()!;
-        shirtA.Mesh!.Color = Color.Black;
+        // each copy's mesh follows its own joints, and fades on its own
+        Assert.NotEqual(WorldVertices(a, "BootL"), WorldVertices(b, "BootL"));
+        FigureMesh.Skin(a).Tint = new Color(1, 1, 1, 0.25f);
+        Assert.Equal(0.25f, PartColor(a, "Shirt").A);
         Assert.Equal(FigureKit.Home.Shirt, PartColor(b, "Shirt"));
         Assert.Equal(FigureKit.Home.Shirt, PartColor(template, "Shirt"));
     }

@@ -318,8 +318,7 @@ public sealed class PlayerFigureTests : IDisposable
         Assert.Equal(1, p.Node.Children.Count(c => c.Name == "Figure" && !c.IsDestroyed));
     }
 
-    private static Color Shirt(ScenePlayer _p) =>
-        _p.m_objPlayer!.FindDeep("Shirt")!.GetComponent<MeshRenderer>()!.Mesh!.Color;
+    private static Color Shirt(ScenePlayer _p) => FigureMesh.PartColor(_p.m_objPlayer!, "Shirt");
 
     [Fact]
     public void Rings_pulse_around_the_player_while_its_key_point_asks_for_them()

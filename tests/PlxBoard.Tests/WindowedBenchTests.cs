@@ -5,7 +5,8 @@ namespace PlxBoard.Tests;
 
 /// <summary>
 /// The frame bench in a real window (on the display, or on a private Xvfb server without one): both views are
-/// timed and captured, and in 3D every visible mesh is drawn once, not once more through the 2D camera beneath.
+/// timed and captured, and in 3D every visible mesh is drawn once, not once more through the 2D camera beneath, each
+/// player's figure in a single call.
 /// </summary>
 [Trait("Category", "Windowed")]
 public sealed class WindowedBenchTests
@@ -41,5 +42,9 @@ public sealed class WindowedBenchTests
         app.World.FindComponents(drawable);
         var meshes = drawable.Count(m => m.Mesh is { } mesh && mesh.Triangles.Count >= 3 && m.DrawColor.A > 0.001f);
         Assert.Equal(meshes, renderer.LastFrame.DrawCalls);
+        // every player's figure is one of them, in its low detail at the bench's distance
+        var figures = drawable.OfType<SkinnedMeshRenderer>().ToList();
+        Assert.Equal(BenchBoard.Players, figures.Count);
+        Assert.All(figures, f => Assert.Same(f.LowMesh, f.MeshFor(UxCamera.m_cam3D!)));
     }
 }

@@ -108,6 +108,21 @@ public sealed class Camera : Component
     }
 
     /// <summary>
+    /// Screen pixels that one world unit spans across the line of sight at a world point: the same everywhere for an
+    /// orthographic camera, falling with the distance for a perspective one (infinite at the eye and behind it).
+    /// </summary>
+    public float PixelsPerUnit(Vector3 world)
+    {
+        var halfHeight = Screen.Height * 0.5f;
+        if (Orthographic)
+            return OrthographicSize > 0 ? halfHeight / OrthographicSize : float.PositiveInfinity;
+        var depth = Vector3.Dot(world - Node.Position, Node.Forward);
+        if (depth <= 1e-4f)
+            return float.PositiveInfinity;
+        return halfHeight / (depth * MathF.Tan(FieldOfView * MathF.PI / 360f));
+    }
+
+    /// <summary>
     /// The world point under a screen point (pixels, origin bottom-left) at the distance z in front of the camera
     /// (along its forward).
     /// </summary>

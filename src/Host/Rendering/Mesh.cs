@@ -4,8 +4,9 @@ namespace Host;
 
 /// <summary>
 /// Triangle mesh: vertices, normals, texture coordinates, triangle indices (three per triangle, clockwise seen
-/// from the front in the left-handed world) and one colour. Fill the lists in place and call
-/// <see cref="MarkChanged"/> so the renderer re-uploads it.
+/// from the front in the left-handed world) and one colour; a mesh of several parts may also give each vertex a
+/// colour and the index of the joint it follows (<see cref="SkinnedMeshRenderer"/>). Fill the lists in place and
+/// call <see cref="MarkChanged"/> so the renderer re-uploads it.
 /// </summary>
 public sealed class Mesh
 {
@@ -13,6 +14,12 @@ public sealed class Mesh
     public List<Vector3> Normals { get; } = [];
     public List<Vector2> UV { get; } = [];
     public List<int> Triangles { get; } = [];
+
+    /// <summary>Per-vertex colours, multiplied with <see cref="Color"/>; empty: every vertex in <see cref="Color"/>.</summary>
+    public List<Color> Colors { get; } = [];
+
+    /// <summary>Per-vertex joint indices for skinning; empty: every vertex follows joint 0.</summary>
+    public List<int> BoneIndices { get; } = [];
 
     /// <summary>Colour of the whole mesh; multiplied with the renderer's tint.</summary>
     public Color Color { get; set; } = Color.White;
@@ -32,6 +39,8 @@ public sealed class Mesh
         Normals.Clear();
         UV.Clear();
         Triangles.Clear();
+        Colors.Clear();
+        BoneIndices.Clear();
         Version++;
     }
 
@@ -44,6 +53,29 @@ public sealed class Mesh
         Triangles.Add(a);
         Triangles.Add(b);
         Triangles.Add(c);
+    }
+
+    /// <summary>
+    /// Appends <paramref name="part"/> as a rigid piece that follows joint <paramref name="bone"/>: its vertices and
+    /// normals go through <paramref name="toBone"/> (the part's place in the joint's space), each vertex gets the
+    /// part's colour and the joint index. Normals go through the matrix as the renderer turns them, so the merged
+    /// part is lit as the part on its own node was.
+    /// </summary>
+    public void AddPart(Mesh part, in Matrix4x4 toBone, int bone, Color color)
+    {
+        var start = Vertices.Count;
+        var lit = part.Normals.Count == part.Vertices.Count;
+        for (var i = 0; i < part.Vertices.Count; i++)
+        {
+            Vertices.Add(Vector3.Transform(part.Vertices[i], toBone));
+            Normals.Add(lit ? VectorUtil.SafeNormalize(Vector3.TransformNormal(part.Normals[i], toBone)) : Vector3.Zero);
+            UV.Add(i < part.UV.Count ? part.UV[i] : Vector2.Zero);
+            Colors.Add(color * part.Color);
+            BoneIndices.Add(bone);
+        }
+        foreach (var t in part.Triangles)
+            Triangles.Add(start + t);
+        Version++;
     }
 
     /// <summary>Smooth normals: each vertex gets the normalised sum of the face normals around it (area weighted).</summary>
@@ -96,6 +128,8 @@ public sealed class Mesh
         m.Normals.AddRange(Normals);
         m.UV.AddRange(UV);
         m.Triangles.AddRange(Triangles);
+        m.Colors.AddRange(Colors);
+        m.BoneIndices.AddRange(BoneIndices);
         return m;
     }
 }

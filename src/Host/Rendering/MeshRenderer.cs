@@ -1,7 +1,7 @@
 namespace Host;
 
 /// <summary>Draws a mesh at its node's world transform. A clone gets its own copy of the mesh.</summary>
-public sealed class MeshRenderer : Component
+public class MeshRenderer : Component
 {
     public Mesh? Mesh { get; set; }
 
