@@ -310,7 +310,10 @@ public sealed class PlayerFigureTests : IDisposable
         info.nModel = 1;
         At(0);
         Assert.Equal(FigureKit.AwayKeeper.Shirt, Shirt(p));
-        Assert.Equal(FigureKit.AwayKeeper.Shirt, p.m_objControl!.FindChild("Face")!.GetComponent<MeshRenderer>()!.Mesh!.Color);
+        // the marker's face, its mesh's second half, takes the shirt; the rim stays white
+        var marker = p.m_objControl!.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(FigureKit.AwayKeeper.Shirt, marker.Colors[^1]);
+        Assert.Equal(Color.White, marker.Colors[0]);
         Assert.Equal(p.m_objPlayer!.GetComponent<Collider>()!.InstanceId, p.m_nColliderModel);
         info.nModel = 0;
         At(0);

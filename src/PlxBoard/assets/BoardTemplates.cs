@@ -82,25 +82,32 @@ public sealed class BoardTemplates
         return root;
     }
 
-    /// <summary>White rim disc with the kit-coloured face a little above it; the collider covers the disc.</summary>
+    /// <summary>
+    /// White rim disc with the kit-coloured face a little above it, one mesh in two colours (one draw); the collider
+    /// covers the disc. The face is the mesh's second half (<see cref="PlayerMarkerFaceSet"/>).
+    /// </summary>
     private static Node PlayerMarker(Color _colKit)
     {
         var r = PlayerMarkerRadius;
         var marker = new Node("CurrentPosition");
-        var rim = marker.AddComponent<MeshRenderer>();
-        rim.Mesh = Primitives.Cylinder(r, 0.4f, 32);
-        rim.Mesh.Color = Color.White;
-        rim.Layer = 4;
-        var face = new Node("Face") { LocalPosition = new Vector3(0, 0.02f, 0) };
-        marker.AddChild(face);
-        var faceMesh = Primitives.Cylinder(r * 0.8f, 0.4f, 32);
-        faceMesh.Color = _colKit;
-        var faceRenderer = face.AddComponent<MeshRenderer>();
-        faceRenderer.Mesh = faceMesh;
-        faceRenderer.Layer = 5;
+        var mesh = new Mesh { Name = "Marker" };
+        mesh.AddPart(Primitives.Cylinder(r, 0.4f, 32), Matrix4x4.Identity, 0, Color.White);
+        mesh.AddPart(Primitives.Cylinder(r * 0.8f, 0.4f, 32), Matrix4x4.CreateTranslation(0, 0.02f, 0), 0, _colKit);
+        var renderer = marker.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Layer = 4;
         marker.AddComponent<SphereCollider>().Radius = r;
         marker.SetActive(false);
         return marker;
+    }
+
+    /// <summary>Colours the face of a player marker's mesh.</summary>
+    public static void PlayerMarkerFaceSet(Mesh _mesh, Color _col)
+    {
+        var colours = _mesh.Colors;
+        for (var i = colours.Count / 2; i < colours.Count; i++)
+            colours[i] = _col;
+        _mesh.MarkChanged();
     }
 
     /// <summary>The information ring: a mesh the player fills with a pulsing circle, and a collider it switches off.</summary>
@@ -175,20 +182,14 @@ public sealed class BoardTemplates
     private static Node BallMarker(string _strName, float _fRadius, Color _colFill, Color _colRim)
     {
         var root = new Node(_strName);
-        var fill = new Node("Fill");
-        root.AddChild(fill);
-        var disc = Primitives.Disc(_fRadius, 32);
-        disc.Color = _colFill;
-        var r = fill.AddComponent<MeshRenderer>();
-        r.Mesh = disc;
+        // the disc and its rim a little above it, one mesh in two colours (one draw)
+        var mesh = new Mesh { Name = "Marker" };
+        mesh.AddPart(Primitives.Disc(_fRadius, 32), Matrix4x4.Identity, 0, _colFill);
+        mesh.AddPart(Scene.MakeMeshCircle(new Vector3(0, 0.01f, 0), _fRadius, _fRadius, 0, 360, _fRadius * 0.14f, new Mesh()),
+            Matrix4x4.Identity, 0, _colRim);
+        var r = root.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
         r.Layer = 4;
-        var rim = new Node("Rim");
-        root.AddChild(rim);
-        var ring = Scene.MakeMeshCircle(new Vector3(0, 0.01f, 0), _fRadius, _fRadius, 0, 360, _fRadius * 0.14f, new Mesh());
-        ring.Color = _colRim;
-        var rr = rim.AddComponent<MeshRenderer>();
-        rr.Mesh = ring;
-        rr.Layer = 5;
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = new Vector3(_fRadius * 2.2f, 1, _fRadius * 2.2f);
         root.SetActive(false);

@@ -263,9 +263,8 @@ public sealed partial class ScenePlayer : SceneTrajectory
     /// <summary>The marker's face takes the figure's shirt colour, so a goalkeeper stands out from above too.</summary>
     private void MarkerColourSet()
     {
-        if (m_objPlayer?.GetComponent<FigureLook>() is { } look
-            && m_objControl?.FindChild("Face")?.GetComponent<MeshRenderer>() is { Mesh: { } face })
-            face.Color = look.m_kit.Shirt;
+        if (m_objPlayer?.GetComponent<FigureLook>() is { } look && m_objControl?.GetComponent<MeshRenderer>() is { Mesh: { } marker })
+            BoardTemplates.PlayerMarkerFaceSet(marker, look.m_kit.Shirt);
     }
 
     private static Node ModelTemplate(bool _bHome, bool _bKeeper)
