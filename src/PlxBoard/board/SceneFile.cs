@@ -272,8 +272,9 @@ public static class SceneFile
     {
         if (r.Ints(RowNames, 1) is null)
             return;
+        // an object without a name was written as an empty text
         for (var i = 0; i < f.stlVCtrInfo.Count; i++)
-            if (r.Text(RowNames, 2 + i, out var name))
+            if (r.Text(RowNames, 2 + i, out var name) && name!.Length > 0)
                 f.stlVCtrInfo[i].strName = name;
     }
 
