@@ -334,4 +334,22 @@ public sealed class SceneFileTests : BoardFixture, IDisposable
         Scene._IDKeeperClear();
         Assert.Equal(-1, Scene._IDKeeperAdd(7));
     }
+
+    [Fact]
+    public void Loading_again_and_again_keeps_no_memory_beyond_the_board()
+    {
+        var rng = new Random(3);
+        var ids = Enumerable.Range(0, 22).Select(p => Player(new Vector3(rng.Next(-50, 50), 0, rng.Next(-30, 30)), 0)).ToArray();
+        for (var s = 1; s < 60; s++)
+            foreach (var id in ids)
+                Place(id, new Vector3(rng.Next(-50, 50), 0, rng.Next(-30, 30)), s);
+        var path = SavedPath();
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(1, Scene.FileLoad(path));
+        var settled = GC.GetTotalMemory(forceFullCollection: true);
+        for (var i = 0; i < 50; i++)
+            Assert.Equal(1, Scene.FileLoad(path));
+        var grown = GC.GetTotalMemory(forceFullCollection: true) - settled;
+        Assert.True(grown < 64 * 1024, $"50 loads kept {grown} bytes");
+    }
 }
