@@ -35,7 +35,7 @@ public static class Program
         {
             var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null);
             app.Run();
-            return Failed(app.Quit());
+            return OpenFailed(app) ?? Failed(app.Quit());
         }
 
         if (options.BenchFrames is { } benchFrames)
@@ -55,6 +55,8 @@ public static class Program
                 BoardDocument.CloseRequest();
             return false;
         });
+        if (OpenFailed(windowed) is { } code)
+            return code;
         var dumpError = windowed.Quit();
         return Failed(renderer.ScreenshotError) | Failed(dumpError);
     }
@@ -80,6 +82,16 @@ public static class Program
     public const string NoDisplayHint =
         "Run without a window with --headless --frames N (or --script FILE), or in a virtual display with " +
         "xvfb-run -a dotnet PlxBoard.dll.";
+
+    /// <summary>4 after printing why the board file of the command line did not open; null when it opened or none was named.</summary>
+    private static int? OpenFailed(App app)
+    {
+        if (app.OpenError is not { } why)
+            return null;
+        app.World.NotifyQuit();
+        Console.Error.WriteLine($"PlxBoard: {why}");
+        return 4;
+    }
 
     /// <summary>1 after printing the errors (one a line) of output files that could not be written; 0 without one.</summary>
     private static int Failed(string? error)

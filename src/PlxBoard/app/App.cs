@@ -50,6 +50,9 @@ public sealed class App
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Why the board file of the command line did not open; the run stops after the first frame then.</summary>
+    public string? OpenError { get; private set; }
+
     /// <summary>
     /// Runs frames until <paramref name="stop"/> says so, the frame limit is reached, or (headless without a
     /// frame limit) the script has run out. The last frame is captured when a screenshot was asked for.
@@ -76,7 +79,23 @@ public sealed class App
             _import = null;
             if (FramesRun == 1 && _options.TimeStartup)
                 Console.WriteLine(StartupTimer.Report());
+            if (FramesRun == 1 && !OpenAtStart())
+                break;
         }
+    }
+
+    /// <summary>Opens the command line's board once the first frame has set the board up; false when it did not load.</summary>
+    private bool OpenAtStart()
+    {
+        if (_options.OpenFile is not { } file)
+            return true;
+        var path = Path.GetFullPath(file);
+        if (Scene.FileLoad(path) == 1)
+            return true;
+        OpenError = File.Exists(path)
+            ? $"cannot open the board '{TextEscape.Shown(file)}': it is not a readable board file (the log says why)"
+            : $"cannot open the board '{TextEscape.Shown(file)}': no such file";
+        return false;
     }
 
     /// <summary>

@@ -12,7 +12,8 @@ public sealed record CommandLine
     public const string Usage =
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
         "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose] " +
-        "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]]";
+        "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]] " +
+        "[--open FILE | FILE.scene]";
 
     /// <summary>The sides a picture of the view may have, in pixels.</summary>
     public const int MinExportSide = 16;
@@ -63,6 +64,9 @@ public sealed record CommandLine
 
     /// <summary>The console shows the engine's trace and information lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A scene file to open at start-up (<c>--open FILE</c> or a lone "FILE.scene").</summary>
+    public string? OpenFile { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -149,6 +153,13 @@ public sealed record CommandLine
                         throw Bad(opt, exportSize, $"WxH in pixels, each {MinExportSide} to {MaxExportSide}, e.g. 1920x1080");
                     cl = cl with { ExportSize = (ew, eh) };
                     break;
+                case "--open":
+                    cl = Open(cl, PathValue(args, ref i));
+                    break;
+                case var file when !file.StartsWith("--", StringComparison.Ordinal)
+                                   && file.EndsWith(Scene.SceneExtension, StringComparison.OrdinalIgnoreCase):
+                    cl = Open(cl, file);
+                    break;
                 default:
                     throw new UsageException($"unknown option '{TextEscape.Shown(opt, 60)}'\n{Usage}");
             }
@@ -170,13 +181,17 @@ public sealed record CommandLine
         {
             if (cl.Headless)
                 throw new UsageException("--bench-frames times the window's frames: leave out --headless");
-            if (cl.Frames is not null || cl.ScriptFile is not null)
-                throw new UsageException("--bench-frames plays its own board: leave out --frames and --script");
+            if (cl.Frames is not null || cl.ScriptFile is not null || cl.OpenFile is not null)
+                throw new UsageException("--bench-frames plays its own board: leave out --frames, --script and the board file");
         }
         if (cl.Headless && cl.Frames is null && cl.ScriptFile is null)
             throw new UsageException("--headless needs --frames N or --script FILE to know when to stop");
         return cl;
     }
+
+    private static CommandLine Open(CommandLine cl, string file) => cl.OpenFile is null
+        ? cl with { OpenFile = file }
+        : throw new UsageException("only one board can be opened at start-up");
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

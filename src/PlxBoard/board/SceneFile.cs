@@ -40,8 +40,17 @@ public static class SceneFile
         public readonly int Float = _t.get_index(StateManager.hash("FileFloat_afV"));
     }
 
-    /// <summary>Fixed point: thousandths, truncated toward zero.</summary>
-    public static int Fixed(float _fValue) => (int)(_fValue * 1000.0);
+    /// <summary>
+    /// Fixed point: thousandths, truncated toward zero. The nudge of a twentieth of a thousandth is larger than a
+    /// float's error at board sizes, so a loaded value (n / 1000 as a float) saves back as n, not n − 1.
+    /// </summary>
+    public static int Fixed(float _fValue)
+    {
+        var v = _fValue * 1000.0;
+        return (int)Math.Clamp(v + (v < 0 ? -FixedNudge : FixedNudge), int.MinValue, int.MaxValue);
+    }
+
+    private const double FixedNudge = 0.05;
 
     public static float Unfixed(int _nValue) => _nValue / 1000f;
 
@@ -263,8 +272,9 @@ public static class SceneFile
     {
         if (r.Ints(RowNames, 1) is null)
             return;
+        // an object without a name was written as an empty text
         for (var i = 0; i < f.stlVCtrInfo.Count; i++)
-            if (r.Text(RowNames, 2 + i, out var name))
+            if (r.Text(RowNames, 2 + i, out var name) && name!.Length > 0)
                 f.stlVCtrInfo[i].strName = name;
     }
 
