@@ -83,7 +83,7 @@ public sealed class PictureController : Component
 
     public void OnButtonWindow() => FieldsShow(WindowSize());
 
-    /// <summary>Starts the picture at the fields' size; false (with a note) while another is being drawn or without a renderer.</summary>
+    /// <summary>Starts the picture at the fields' size; false while another is being drawn (with a note), without a renderer or a size that fits.</summary>
     private bool Save()
     {
         if (m_strPending is not null)
