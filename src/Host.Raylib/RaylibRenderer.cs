@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly UiDrawer _ui;
     private readonly UiDrawList _uiList = new();
     private string? _capturePath;
+    private Action<string?>? _captureDone;
     private RenderTexture2D? _target;
     private int _sizedFrames;
 
@@ -33,7 +34,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The TrueType font in use, or null when raylib's built-in font is the fallback.</summary>
     public string? FontPath => _fonts.Path;
 
-    /// <summary>Error of the last screenshot, or null.</summary>
+    /// <summary>Error of the last screenshot asked for without a callback, or null.</summary>
     public string? ScreenshotError { get; private set; }
 
     /// <summary>Mesh draw calls and triangles of the last frame.</summary>
@@ -42,7 +43,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes and image textures held on the GPU now.</summary>
     public (int Meshes, int Textures) Held => (_gpu.Count, _ui.TextureCount);
 
-    public void CaptureNextFrame(string path) => _capturePath = path;
+    public void CaptureNextFrame(string path)
+    {
+        _capturePath = path;
+        _captureDone = null;
+    }
+
+    public void CaptureNextFrame(string path, Action<string?> done)
+    {
+        _capturePath = path;
+        _captureDone = done;
+    }
 
     public void ReleaseUnused()
     {
@@ -85,8 +96,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             if (target.Id == 0)
             {
-                ScreenshotError = $"could not write the picture '{path}': this graphics cannot draw {width}x{height} offscreen";
+                var error = $"could not write the picture '{path}': this graphics cannot draw {width}x{height} offscreen";
                 SizedEnd(screen);
+                CaptureEnd(error);
                 return false;
             }
             _target = target;
@@ -173,24 +185,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _ui.Draw(_uiList, world.Screen.Height);
     }
 
-    /// <summary>Saves the image as a PNG (its folder made when missing) and releases it.</summary>
+    /// <summary>Saves the image as a PNG (its folder made when missing), releases it and reports the capture's end.</summary>
     private void Export(Raylib_cs.Image image, string path)
     {
+        string? error;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            ScreenshotError = Raylib_cs.Raylib.ExportImage(image, path) ? null : $"could not write the screenshot '{path}'";
+            error = Raylib_cs.Raylib.ExportImage(image, path) ? null : $"could not write the screenshot '{path}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ScreenshotError = $"could not write the screenshot '{path}': {e.Message}";
+            error = $"could not write the screenshot '{path}': {e.Message}";
         }
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
+        CaptureEnd(error);
+    }
+
+    /// <summary>The capture is over: its callback hears the result, or (without one) the result is kept.</summary>
+    private void CaptureEnd(string? error)
+    {
+        var done = _captureDone;
+        _captureDone = null;
+        if (done is null)
+            ScreenshotError = error;
+        else
+            done(error);
     }
 
     public void Dispose()

@@ -18,6 +18,7 @@ public static class AppState
         NewUIController.Reset();
         ObjectHandles.Reset();
         SettingController.Reset();
+        PictureController.Reset();
         BoardDocument.Reset();
     }
 }

@@ -88,7 +88,7 @@ internal sealed class CosmosRig : IDisposable
         return GlobalInt("CaseResult") ?? -1;
     }
 
-    private static readonly string[] s_astrPanelMachines = ["TextPanel", "ConfirmClear", "Notify", "JogStrip", "SettingPanel", "BoardFiles"];
+    private static readonly string[] s_astrPanelMachines = ["TextPanel", "ConfirmClear", "Notify", "JogStrip", "SettingPanel", "PicturePanel", "BoardFiles"];
 
     private void Content(string definitions, string[] run, string variableDefine)
     {

@@ -553,7 +553,7 @@ public sealed class EditorLanguageTests : IDisposable
         var german = System.Text.RegularExpressions.Regex.Matches(yaml, "de: \"((?:[^\"\\\\]|\\\\.)*)\"").Select(m => m.Groups[1].Value).ToHashSet();
         _r.Run("wait 20\nmove 640 360\nkey M\nwait 5");
         var canvas = _r.World.Find("Canvas")!;
-        var texts = new[] { "BoardBar", "NewUI/Contents", "TextPanel", "ConfirmPanel", "Centre" }
+        var texts = new[] { "BoardBar", "NewUI/Contents", "TextPanel", "ConfirmPanel", "PicturePanel", "Centre" }
             .SelectMany(p => Texts(canvas.FindChild(p)!)).Where(t => t.Length > 1 && t.Any(char.IsLetter)).Distinct().ToList();
         Assert.Contains("Heim", texts);
         Assert.Contains("Abbrechen", texts);

@@ -8,6 +8,12 @@ public interface IRenderer
     /// <summary>Saves the next frame it draws as a PNG file at <paramref name="path"/>.</summary>
     void CaptureNextFrame(string path);
 
+    /// <summary>
+    /// Saves the next frame it draws (at <see cref="Screen.RenderSize"/> when one is set) as a PNG file at
+    /// <paramref name="path"/>, then calls <paramref name="done"/> with null, or with why the file could not be written.
+    /// </summary>
+    void CaptureNextFrame(string path, Action<string?> done);
+
     /// <summary>Frees the GPU meshes and textures that the last frame did not draw; they load again when drawn.</summary>
     void ReleaseUnused();
 }

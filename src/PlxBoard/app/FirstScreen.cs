@@ -12,7 +12,7 @@ public static class FirstScreen
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
         "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
         "SettingPanel.layout",
-        "FileBrowser.layout", "UnsavedPanel.layout",
+        "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout",
     ];
 
     public static void Build(World world)
@@ -61,6 +61,7 @@ public static class FirstScreen
             .AddComponent<UxToolTip>();
         UxCosmos.HandlersAdd(handlers);
         SettingController.HandlersAdd(handlers);
+        PictureController.HandlersAdd(handlers);
         return handlers;
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class UxCosmos : Component
     {
         MenuFuncRegist();
         ComponentFuncRegist();
+        PictureController.StateFuncRegist();
     }
 
     /// <summary>Restores the class-level state of the menus and the component functions.</summary>
