@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly UiDrawer _ui;
     private readonly UiDrawList _uiList = new();
     private string? _capturePath;
+    private Action<Image>? _readBack;
     private RenderTexture2D? _target;
     private int _sizedFrames;
 
@@ -44,6 +45,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void CaptureNextFrame(string path) => _capturePath = path;
 
+    public void ReadNextFrame(Action<Image> done) => _readBack += done;
+
     public void ReleaseUnused()
     {
         _gpu.ReleaseUnused();
@@ -61,7 +64,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capturePath = null;
             Export(Raylib_cs.Raylib.LoadImageFromScreen(), path);
         }
+        if (_readBack is { } done && world.Screen.RenderSize is null)
+        {
+            _readBack = null;
+            done(ReadScreen());
+        }
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>The back buffer as it is now, copied into a new image (opaque, top row first).</summary>
+    private static unsafe Image ReadScreen()
+    {
+        var shot = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var image = new Image(shot.Width, shot.Height);
+            new ReadOnlySpan<byte>(shot.Data, image.Pixels.Length).CopyTo(image.Pixels);
+            return image;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(shot);
+        }
     }
 
     /// <summary>
