@@ -15,6 +15,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontLibrary _fonts;
     private readonly UiDrawer _ui;
     private readonly UiDrawList _uiList = new();
+    private readonly VideoDrawer _videos = new();
     private string? _capturePath;
     private Action<Image>? _readBack;
     private RenderTexture2D? _target;
@@ -154,6 +155,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _gpu.BeginFrame();
         _meshes.ResetCounts();
         Camera.AllEnabled(world, _cameras);
+        _videos.BeginFrame(world);
         // a camera that a later one clears over would only cost time
         var first = Camera.FirstShown(_cameras);
         var background = _cameras.Count > 0 ? _cameras[first].BackgroundColor : new Color(0.1f, 0.1f, 0.1f);
@@ -166,6 +168,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Raylib_cs.Raylib.ClearBackground(MeshDrawer.ToRl(_cameras[i].BackgroundColor));
             }
             _meshes.Draw(world, _cameras[i]);
+            _videos.Draw(_cameras[i], world.Screen);
         }
 
         LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles);
@@ -223,6 +226,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.UnloadRenderTexture(t);
         _target = null;
         _gpu.Dispose();
+        _videos.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
     }
