@@ -73,4 +73,6 @@ public sealed class VideoPlayer : Component
     }
 
     protected internal override void OnDestroy() => Stop();
+
+    protected internal override void OnApplicationQuit() => Stop();
 }
