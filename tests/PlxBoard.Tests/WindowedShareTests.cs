@@ -58,6 +58,12 @@ public sealed class WindowedShareTests(ITestOutputHelper output)
         rig.Frames(2);
         Assert.Single(revealed);
         Assert.Single(Directory.GetFiles(folder));
+
+        // the bottom bar's Picture button does the same through the screen's own definitions
+        rig.Run("click Canvas/NewUI/Contents/Picture\nwait 2");
+        Assert.True(File.Exists(Path.Combine(folder, "board.jpg")));
+        Assert.Equal(2, revealed.Count);
+        Assert.Equal("A play drawn with PlxBoard", rig.Platform.Clipboard);
     }
 
     private static int Count(Image image, Func<Color, bool> test)
