@@ -15,8 +15,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontLibrary _fonts;
     private readonly UiDrawer _ui;
     private readonly UiDrawList _uiList = new();
+    private readonly VideoDrawer _videos = new();
     private string? _capturePath;
     private Action<string?>? _captureDone;
+    private Action<Image>? _readBack;
     private RenderTexture2D? _target;
     private int _sizedFrames;
 
@@ -55,6 +57,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _captureDone = done;
     }
 
+    public void ReadNextFrame(Action<Image> done) => _readBack += done;
+
     public void ReleaseUnused()
     {
         _gpu.ReleaseUnused();
@@ -72,7 +76,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capturePath = null;
             Export(Raylib_cs.Raylib.LoadImageFromScreen(), path);
         }
+        if (_readBack is { } done && world.Screen.RenderSize is null)
+        {
+            _readBack = null;
+            done(ReadScreen());
+        }
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>The back buffer as it is now, copied into a new image (opaque, top row first).</summary>
+    private static unsafe Image ReadScreen()
+    {
+        var shot = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var image = new Image(shot.Width, shot.Height);
+            new ReadOnlySpan<byte>(shot.Data, image.Pixels.Length).CopyTo(image.Pixels);
+            return image;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(shot);
+        }
     }
 
     /// <summary>
@@ -142,6 +167,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _gpu.BeginFrame();
         _meshes.ResetCounts();
         Camera.AllEnabled(world, _cameras);
+        _videos.BeginFrame(world);
         // a camera that a later one clears over would only cost time
         var first = Camera.FirstShown(_cameras);
         var background = _cameras.Count > 0 ? _cameras[first].BackgroundColor : new Color(0.1f, 0.1f, 0.1f);
@@ -154,6 +180,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Raylib_cs.Raylib.ClearBackground(MeshDrawer.ToRl(_cameras[i].BackgroundColor));
             }
             _meshes.Draw(world, _cameras[i]);
+            _videos.Draw(_cameras[i], world.Screen);
         }
 
         LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles);
@@ -224,6 +251,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.UnloadRenderTexture(t);
         _target = null;
         _gpu.Dispose();
+        _videos.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
     }

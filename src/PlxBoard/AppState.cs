@@ -20,5 +20,6 @@ public static class AppState
         SettingController.Reset();
         PictureController.Reset();
         BoardDocument.Reset();
+        SNSBoard.Reset();
     }
 }

@@ -102,4 +102,34 @@ public class PlatformTests
         system = "from another app";
         Assert.Equal("from another app", p.Clipboard);
     }
+
+    [Fact]
+    public void RevealingShowsOnlyAnExistingFileAndHandsItOverAsItsOwnArgument()
+    {
+        var p = new DesktopPlatform(NewFolder());
+        var calls = new List<(string Program, string[] Args)>();
+        p.Revealer = (program, args) =>
+        {
+            calls.Add((program, args));
+            return true;
+        };
+        var file = Path.Combine(p.DataPath, "a b; $(x).jpg");
+        Assert.False(p.RevealFile(file));
+        Assert.False(p.RevealFile(""));
+        Assert.False(p.RevealFile(file + "\n"));
+        Assert.Empty(calls);
+
+        File.WriteAllText(file, "x");
+        Assert.True(p.RevealFile(file));
+        var (program, args) = Assert.Single(calls);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal("xdg-open", program);
+            Assert.Equal([p.DataPath], args);
+        }
+        Assert.Contains(args, a => a.Contains(p.DataPath));
+
+        p.Revealer = (_, _) => throw new System.ComponentModel.Win32Exception("no file manager");
+        Assert.False(p.RevealFile(file));
+    }
 }

@@ -23,13 +23,16 @@ internal sealed class CosmosRig : IDisposable
     /// <param name="definitions">A definition file added to the app's (machines, enums, variables).</param>
     /// <param name="run">Machines of that file to run beside the app's.</param>
     /// <param name="variableDefine">Entries of the enumeration "EnumVariableDefine", as YAML.</param>
-    public CosmosRig(string definitions, string[] run, string variableDefine = "{}")
+    /// <param name="renderer">The window's renderer (the screen then follows the window), or null for headless.</param>
+    public CosmosRig(string definitions, string[] run, string variableDefine = "{}", IRenderer? renderer = null, string size = "1280x720")
     {
         Content(definitions, run, variableDefine);
         Platform = new DesktopPlatform(DataPath, ContentPath) { Launcher = (_, url) => { Opened.Add(url); return true; } };
         EngineConsole.LineWritten += Log.Add;
-        var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--size", "1280x720"]);
-        App = new App(options, Script, Script, Platform, null);
+        string[] args = ["--frames", "1000000", "--fixed-dt", "0.016", "--size", size];
+        var options = CommandLine.Parse(renderer is null ? ["--headless", .. args] : args);
+        IInputDevice device = renderer is null ? Script : new Host.Raylib.WindowScreenDevice(Script);
+        App = new App(options, device, Script, Platform, renderer);
         // the engine's update starts on the 16th frame
         Frames(16);
     }

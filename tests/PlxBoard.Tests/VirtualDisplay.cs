@@ -30,13 +30,14 @@ internal sealed partial class VirtualDisplay : IDisposable
         return null;
     }
 
-    public static VirtualDisplay Start()
+    /// <param name="screen">The virtual screen's size and depth, as Xvfb takes it.</param>
+    public static VirtualDisplay Start(string screen = "1600x900x24")
     {
         if (!Needed)
             return new VirtualDisplay(null);
         var xvfb = FindTool("Xvfb") ?? throw new InvalidOperationException("Xvfb is not on the PATH");
         // -displayfd: the server picks a free display and writes its number to standard output once it listens
-        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1600x900x24 -nolisten tcp")
+        var psi = new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

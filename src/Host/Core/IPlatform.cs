@@ -28,4 +28,7 @@ public interface IPlatform
     bool OpenUrl(string url);
 
     string Clipboard { get; set; }
+
+    /// <summary>Shows the file in the system's file manager (or opens its folder); false when it could not be handed over.</summary>
+    bool RevealFile(string path) => false;
 }

@@ -14,6 +14,12 @@ public interface IRenderer
     /// </summary>
     void CaptureNextFrame(string path, Action<string?> done);
 
+    /// <summary>
+    /// Reads the next frame drawn at the window's size back into memory, after the board and the UI and before it is
+    /// shown, and hands it to <paramref name="done"/> once (top row first). Requests made before that frame all get it.
+    /// </summary>
+    void ReadNextFrame(Action<Image> done);
+
     /// <summary>Frees the GPU meshes and textures that the last frame did not draw; they load again when drawn.</summary>
     void ReleaseUnused();
 }

@@ -106,6 +106,53 @@ public sealed class DesktopPlatform : IPlatform
         return uri.Scheme is "http" or "https" ? !string.IsNullOrEmpty(uri.Host) : uri.Scheme == "mailto";
     }
 
+    /// <summary>
+    /// Starts the file manager for <see cref="RevealFile"/>; replaceable so tests see the call. Gets the program and
+    /// its arguments; returns false when nothing could be started.
+    /// </summary>
+    public Func<string, string[], bool> Revealer { get; set; } = StartProgram;
+
+    /// <summary>
+    /// Shows an existing file: selected in Explorer or the Finder, its folder opened with xdg-open elsewhere. The path
+    /// goes as an argument of its own, never through a command shell.
+    /// </summary>
+    public bool RevealFile(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Any(char.IsControl))
+            return false;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+        if (!File.Exists(full))
+            return false;
+        var (program, args) = OperatingSystem.IsWindows() ? ("explorer.exe", new[] { "/select," + full })
+            : OperatingSystem.IsMacOS() ? ("open", ["-R", full])
+            : ("xdg-open", [Path.GetDirectoryName(full)!]);
+        try
+        {
+            return Revealer(program, args);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool StartProgram(string program, string[] args)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info);
+        return p is not null;
+    }
+
     private static bool StartOpener(string program, string url)
     {
         ProcessStartInfo info;

@@ -23,6 +23,7 @@ public static class FirstScreen
         BuildCanvas(world);
         world.CreateNode("Board").AddComponent<Scene>();
         world.CreateNode("BoardDocument").AddComponent<BoardDocument>();
+        world.CreateNode("SNSBoard").AddComponent<SNSBoard>();
     }
 
     private static void BuildCanvas(World world)

@@ -100,9 +100,9 @@ public sealed unsafe partial class StateManager
         Scene.StateFuncRegist();
         UxCamera.StateFuncRegist();
         UxCosmos.StateFuncRegist();
-        // The other subsystems register here, in this order, as they are added: SNSBoard, AdManager,
-        // ArchiveListController.
+        // The other subsystems register here, in this order, as they are added: AdManager, ArchiveListController.
         UxTouch.StateFuncRegist();
+        SNSBoard.StateFuncRegist();
 
         var evt = event_state_make("ClientMobile");
         evt?.set_variable_string("FileWritablePath", dataPath);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Host;
 
 namespace PlxBoard;
 
@@ -19,6 +20,7 @@ public sealed partial class UxCamera
         StateManager.ProcessReg("UxCamera3DNavigationStart_nF", UxCamera3DNavigationStart_nF);
         StateManager.ProcessReg("UxCamera3DDamping_fF", UxCamera3DDamping_fF);
         StateManager.ProcessReg("UxCamera3DModeSet_nF", UxCamera3DModeSet_nF);
+        StateManager.ProcessReg("UxVideoSetCamera_strF", UxVideoSetCamera_strF);
         StateManager.ProcessReg("UxCameraWheelZoom_nF", UxCameraWheelZoom_nF);
         StateManager.ProcessReg("UxCameraFullView_nF", UxCameraFullView_nF);
     }
@@ -165,4 +167,56 @@ public sealed partial class UxCamera
 
     /// <summary>Brings the whole pitch back into the view that is on (the "Fit" button and its key).</summary>
     public static int UxCameraFullView_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState) => PitchFull() ? 1 : 0;
+
+    /// <summary>Global variable (from the system settings) with the tutorial video's address, relative to the shipped content.</summary>
+    public const string TutorialVideoVariable = "TutorialVideoAddress";
+
+    /// <summary>
+    /// Plays the tutorial video on the main camera's near plane, half transparent and looping. A second call starts
+    /// the same player again from its first frame instead of laying a second video over it.
+    /// </summary>
+    public static int UxVideoSetCamera_strF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (!new StateDStructureValue(_pBase).get_string(nameof(UxVideoSetCamera_strF), out _))
+            return 0;
+        if (World.Current.Find(MainCameraName) is not { } node)
+            return 0;
+        var player = node.GetComponent<VideoPlayer>() ?? node.AddComponent<VideoPlayer>();
+        player.Url = TutorialVideoAddress();
+        player.TargetCameraAlpha = 0.5f;
+        player.IsLooping = true;
+        if (!player.Play())
+            StateManager.message(0, $"Tutorial video '{TextEscape.Shown(player.Url)}' cannot be played: {player.Error}");
+        return 1;
+    }
+
+    /// <summary>
+    /// The tutorial video's address from the settings: a web link as it is; a file relative to the shipped content, kept
+    /// inside the content or the data folder ("" for one outside them).
+    /// </summary>
+    public static string TutorialVideoAddress()
+    {
+        string? address = null;
+        if (StateManager.variable_global_get() is not { } globals || !globals.get_string(TutorialVideoVariable, out address)
+            || string.IsNullOrWhiteSpace(address))
+            return "";
+        if (address.StartsWith("http://", StringComparison.Ordinal) || address.StartsWith("https://", StringComparison.Ordinal))
+            return address;
+        var platform = World.Current.Platform;
+        try
+        {
+            var full = Path.GetFullPath(Path.Combine(platform.ContentPath, address));
+            return Inside(full, platform.ContentPath) || Inside(full, platform.DataPath) ? full : "";
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "";
+        }
+    }
+
+    private static bool Inside(string _strPath, string _strFolder)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(_strFolder)) + Path.DirectorySeparatorChar;
+        return _strPath.StartsWith(folder, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+    }
 }
