@@ -36,14 +36,17 @@ public sealed unsafe class StateDStructureValue
         return m_pDStructureValue != 0 && EntryPoints.dsv_get_int2(m_pDStructureValue, _nHash, out _nValue) != 0;
     }
 
-    public bool get_float(string _strName, out float _fValue)
+    public bool get_float(string _strName, out float _fValue) => get_float(m_pDStructureValue, _strName, out _fValue);
+
+    /// <summary>The float column of a record by its pointer, without a wrapper: for functions called every frame.</summary>
+    public static bool get_float(nint _pValue, string _strName, out float _fValue)
     {
         _fValue = 0;
-        if (m_pDStructureValue == 0)
+        if (_pValue == 0)
             return false;
         Span<byte> b = stackalloc byte[EngineText.StackBytes];
         fixed (byte* p = EngineText.Encode(_strName, b))
-            return EntryPoints.dsv_get_float(m_pDStructureValue, p, out _fValue) != 0;
+            return EntryPoints.dsv_get_float(_pValue, p, out _fValue) != 0;
     }
 
     /// <summary>True and the text when the column holds one; false and null otherwise.</summary>

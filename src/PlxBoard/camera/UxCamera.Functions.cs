@@ -135,7 +135,7 @@ public sealed partial class UxCamera
         // called every frame in 3D: nothing to follow, nothing to read
         if (Scene.m_FocusMain is null)
             return 0;
-        if (!new StateDStructureValue(_pBase).get_float(nameof(UxCamera3DDamping_fF), out var f))
+        if (!StateDStructureValue.get_float(_pBase, nameof(UxCamera3DDamping_fF), out var f))
             return 0;
         return Camera3DDamping(f) ? 1 : 0;
     }
