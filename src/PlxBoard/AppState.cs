@@ -19,5 +19,6 @@ public static class AppState
         ObjectHandles.Reset();
         SettingController.Reset();
         BoardDocument.Reset();
+        RecordingController.Reset();
     }
 }

@@ -71,6 +71,8 @@ public static class UxKeyboard
         new(Key.S, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyFileSaveAs"),
         new(Key.O, UxKeyMods.Ctrl, "UxKeyFileOpen"),
         new(Key.N, UxKeyMods.Ctrl, "UxKeyFileNew"),
+        new(Key.R, UxKeyMods.Ctrl, "UxKeyRecordToggle"),
+        new(Key.E, UxKeyMods.Ctrl, "UxKeyVideoExport"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];
