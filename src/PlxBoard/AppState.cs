@@ -20,5 +20,6 @@ public static class AppState
         SettingController.Reset();
         BoardDocument.Reset();
         RecordingController.Reset();
+        VideoExport.Reset();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Host;
 using Host.Raylib;
 using PlxBoard;
@@ -25,9 +26,7 @@ public sealed class WindowedVideoExportTests(ITestOutputHelper output)
         var app = new App(options, new WindowScreenDevice(new NullInputDevice()), null, new DesktopPlatform(data), renderer);
         for (var i = 0; i < 20; i++)
             app.World.Step();
-        BenchBoard.Build();
-        for (var i = 0; i < 3; i++)
-            app.World.Step();
+        AboutTenSecondPlay(app);
         var length = VideoExport.PlayLength();
         var expected = VideoExport.FrameCount(length, 30);
         var console = new StringWriter();
@@ -35,6 +34,7 @@ public sealed class WindowedVideoExportTests(ITestOutputHelper output)
 
         var mp4 = Path.Combine(data, "play.mp4");
         Assert.Null(export.Run(mp4, 1280, 720, 30, _b3D: false));
+        File.Copy(mp4, Path.Combine(Path.GetTempPath(), "plxboard-export-check.mp4"), true);
         output.WriteLine(console.ToString());
         var probe = WindowedRecordTests.Probe(mp4, _bCountFrames: true);
         Assert.Equal("h264", probe["codec_name"]);
@@ -42,6 +42,7 @@ public sealed class WindowedVideoExportTests(ITestOutputHelper output)
         Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), probe["nb_read_frames"]);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"play {length:F2} s, {expected} frames, exported in {export.Elapsed.TotalSeconds:F2} s ({length / export.Elapsed.TotalSeconds:F2} × real time)"));
+        Assert.True(export.Elapsed.TotalSeconds < length, $"the export took {export.Elapsed.TotalSeconds:F1} s for a {length:F1} s play");
         Assert.Contains("100% (", console.ToString());
         // the window is back at its own size and the play where it was
         Assert.Null(app.World.Screen.RenderSize);
@@ -52,5 +53,30 @@ public sealed class WindowedVideoExportTests(ITestOutputHelper output)
         var gifProbe = WindowedRecordTests.Probe(gif);
         Assert.Equal("gif", gifProbe["codec_name"]);
         Assert.False(File.Exists(Path.ChangeExtension(gif, ".export.mp4")));
+    }
+
+    /// <summary>Four players who run across the pitch step by step, with a pass each step, until the play lasts about ten seconds.</summary>
+    private static void AboutTenSecondPlay(App app)
+    {
+        var ids = new int[4];
+        for (var p = 0; p < ids.Length; p++)
+        {
+            var type = p % 2 == 0 ? Scene.SceneType.PlayerHome : Scene.SceneType.PlayerAway;
+            ids[p] = Scene.TimeTableCreate(new Vector3(-40 + p * 6, 0, -20 + p * 12), (int)type, 0, 0);
+            Scene.TimeTableCtrInfoSetBacknumber(ids[p], Scene.BackNumCreate(p % 2));
+        }
+        Scene.TimeTablePlayerAttachBall(ids[0], 0);
+        for (var s = 1; s < 20 && VideoExport.PlayLength() < 9.5f; s++)
+        {
+            Scene.TimeTableStepCurSet(s);
+            for (var p = 0; p < ids.Length; p++)
+                Scene.TimeTableCtrAdd(ids[p], new Vector3(-40 + p * 6 + s * 9, 0, (s % 2 == 0 ? -20 : 20) + p * 4),
+                    (int)Scene.TimeTableCtrInfoGet(ids[p])!.nType);
+            Scene.TimeTablePlayerAttachBall(ids[s % ids.Length], s);
+            for (var i = 0; i < 2; i++)
+                app.World.Step();
+        }
+        Scene.TimeTableStepCurSet(0);
+        app.World.Step();
     }
 }

@@ -99,11 +99,16 @@ public sealed class ScreenRecorder : IFrameSink, IDisposable
         if (!_armed)
             return false;
         _armed = false;
+        var encoder = _encoder;
+        _encoder = null;
+        // the frames dropped at the end are the last kept one's
+        encoder?.RepeatLast(_pendingRepeats);
+        _emitted += _pendingRepeats;
+        _pendingRepeats = 0;
         _notes.Enqueue((false, StateStopped,
             string.Create(CultureInfo.InvariantCulture, $"{_emitted} frames, {Dropped} of {Offered} dropped")));
-        if (_encoder is not { } encoder)
+        if (encoder is null)
             return true;
-        _encoder = null;
         var part = _partPath!;
         Interlocked.Increment(ref _finishing);
         _ = Task.Run(() => Complete(encoder, part));

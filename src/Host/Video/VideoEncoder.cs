@@ -25,7 +25,8 @@ public sealed class VideoEncoder : IDisposable
     private int _framesWritten;
     private bool _finished;
 
-    private readonly record struct QueuedFrame(byte[] Buffer, int Repeats);
+    /// <summary>A frame to write; a null buffer repeats the one written last.</summary>
+    private readonly record struct QueuedFrame(byte[]? Buffer, int Repeats);
 
     /// <param name="_strFfmpeg">The ffmpeg program.</param>
     /// <param name="_strOutput">The MP4 file to write (replaced when it exists).</param>
@@ -82,7 +83,8 @@ public sealed class VideoEncoder : IDisposable
         _free = new BlockingCollection<byte[]>(new ConcurrentQueue<byte[]>(), _nBuffers);
         for (var i = 0; i < _nBuffers; i++)
             _free.Add(new byte[frameBytes]);
-        _queue = new BlockingCollection<QueuedFrame>(new ConcurrentQueue<QueuedFrame>(), _nBuffers);
+        // room for every buffer and one repeat of the last frame
+        _queue = new BlockingCollection<QueuedFrame>(new ConcurrentQueue<QueuedFrame>(), _nBuffers + 1);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "video encoder" };
         _writer.Start();
     }
@@ -128,20 +130,30 @@ public sealed class VideoEncoder : IDisposable
         _queue.Add(new QueuedFrame(_aFrame, _nRepeats));
     }
 
+    /// <summary>The frame written last stands for <paramref name="_nRepeats"/> more frames (those dropped at the end).</summary>
+    public void RepeatLast(int _nRepeats)
+    {
+        if (_nRepeats > 0)
+            _queue.Add(new QueuedFrame(null, _nRepeats));
+    }
+
     /// <summary>Gives a rented buffer back unused.</summary>
     public void Return(byte[] _aFrame) => _free.Add(_aFrame);
 
+    /// <summary>Writes the queue; the last frame's buffer is kept until the next one comes, for a repeat at the end.</summary>
     private void WriteLoop()
     {
+        byte[]? last = null;
         foreach (var frame in _queue.GetConsumingEnumerable())
         {
-            if (_writeError is null)
+            var buffer = frame.Buffer ?? last;
+            if (_writeError is null && buffer is not null)
             {
                 try
                 {
                     for (var i = 0; i < frame.Repeats; i++)
                     {
-                        _stdin.Write(frame.Buffer);
+                        _stdin.Write(buffer);
                         Interlocked.Increment(ref _framesWritten);
                     }
                 }
@@ -150,8 +162,15 @@ public sealed class VideoEncoder : IDisposable
                     _writeError = e.Message;
                 }
             }
-            _free.Add(frame.Buffer);
+            if (frame.Buffer is not null)
+            {
+                if (last is not null)
+                    _free.Add(last);
+                last = frame.Buffer;
+            }
         }
+        if (last is not null)
+            _free.Add(last);
     }
 
     /// <summary>

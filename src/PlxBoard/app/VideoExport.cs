@@ -36,6 +36,42 @@ public sealed class VideoExport : IFrameSink
 
     public string PixelFormat => "rgba";
 
+    /// <summary>The Export button asked for a video of the play; the frame loop makes it after the frame.</summary>
+    public static bool ms_bRequested;
+
+    public static void Reset() => ms_bRequested = false;
+
+    /// <summary>
+    /// The Export button's video: the play at the window's size, 30 frames a second, in the view shown, into the data
+    /// folder's "recordings"; a note says where it went or why it could not be made.
+    /// </summary>
+    public static void FromApp(App _app)
+    {
+        ms_bRequested = false;
+        if (_app.World.Renderer is not RaylibRenderer renderer)
+        {
+            StateManager.event_state_post("UxNotify", "Text", "A video needs the window");
+            return;
+        }
+        var name = "play-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".mp4";
+        var file = Path.Combine(_app.World.Platform.DataPath, RecordingController.FolderName, name);
+        var screen = _app.World.Screen;
+        _app.Clock.FixedStep = 1f / CommandLine.DefaultExportFps;
+        string? error;
+        try
+        {
+            error = new VideoExport(_app.World, renderer, null).Run(file, screen.Width & ~1, screen.Height & ~1,
+                CommandLine.DefaultExportFps, UxCamera.ms_b3DMode);
+        }
+        finally
+        {
+            _app.Clock.FixedStep = null;
+        }
+        if (error is not null)
+            StateManager.message(0, error);
+        StateManager.event_state_post("UxNotify", "Text", error is null ? "Video saved in recordings" : "The video could not be made");
+    }
+
     /// <summary>Frames of the last export, and how long drawing and encoding them took.</summary>
     public int FramesWritten { get; private set; }
 

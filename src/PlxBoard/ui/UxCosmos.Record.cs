@@ -12,6 +12,7 @@ public sealed partial class UxCosmos
     {
         StateManager.ProcessReg("UxRecordScreen_nF", UxRecordScreen_nF);
         StateManager.ProcessReg("UxRecordAvailable_nIf", UxRecordAvailable_nIf);
+        StateManager.ProcessReg("UxVideoExport_nF", UxVideoExport_nF);
     }
 
     /// <summary>1 starts recording and shows the stop icon; any other value stops it and hides the icon.</summary>
@@ -30,6 +31,18 @@ public sealed partial class UxCosmos
             controller.StopRecording();
             UiManager.Hide(world, UiManager.MainCategory, RecordStopIcon);
         }
+        return 1;
+    }
+
+    /// <summary>Asks for a video of the play, made after the frame; 0 when ffmpeg is missing (a note says so).</summary>
+    public static int UxVideoExport_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (Ffmpeg.Find() is null)
+        {
+            StateManager.event_state_post("UxNotify", "Text", "A video needs ffmpeg on the PATH");
+            return 0;
+        }
+        VideoExport.ms_bRequested = true;
         return 1;
     }
 
