@@ -13,7 +13,7 @@ public sealed record CommandLine
         "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
         "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose] " +
         "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]] " +
-        "[--export-video FILE.mp4|FILE.gif [--fps N] [--view 2d|3d]]";
+        "[--export-video FILE [--fps N] [--view 2d|3d]]";
 
     /// <summary>The sides a picture of the view may have, in pixels.</summary>
     public const int MinExportSide = 16;
@@ -183,7 +183,7 @@ public sealed record CommandLine
                     };
                     break;
                 default:
-                    throw new UsageException($"unknown option '{TextEscape.Shown(opt, 60)}'\n{Usage}");
+                    throw new UsageException($"unknown option '{TextEscape.Shown(opt, 24)}'\n{Usage}");
             }
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
