@@ -109,12 +109,16 @@ public sealed class RecordingTests
         var notes = new List<(int, string)>();
         recorder.StateNotified += (state, message) => notes.Add((state, message));
         Assert.True(recorder.StartRecording());
-        // two seconds of 640 × 360 frames at 120 a second, handed over at once
-        for (var i = 0; i < 240; i++)
+        // two seconds of 640 × 360 frames at 120 a second, handed over at once (ffmpeg starts with the first)
+        if (recorder.FrameBegin(640, 360, 0) is { } first)
+            recorder.FrameEnd(first);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < 240; i++)
         {
             if (recorder.FrameBegin(640, 360, i / 120.0) is { } frame)
                 recorder.FrameEnd(frame);
         }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // a frame of another size cannot go into the video
         Assert.Null(recorder.FrameBegin(320, 200, 2.0));
         Assert.True(recorder.StopRecording());

@@ -39,6 +39,11 @@ public sealed class WindowedRecordTests(ITestOutputHelper output)
 
         var plain = TimeFrames(app, 150);
         var plainBytes = AllocatedInFrames(app, 60);
+        // the stop icon's first showing allocates in the UI for a while (not the recorder's doing): show it once before
+        UiManager.Show(app.World, UiManager.MainCategory, UxCosmos.RecordStopIcon);
+        output.WriteLine($"bytes allocated in the 90 frames after the stop icon's first showing: {AllocatedInFrames(app, 90)}");
+        UiManager.Hide(app.World, UiManager.MainCategory, UxCosmos.RecordStopIcon);
+        TimeFrames(app, 30);
         StateManager.event_state_post("UxKeyRecordToggle");
         Frames(app, 2);
         var recorder = RecordingController.instance!.m_recorder;
@@ -47,6 +52,8 @@ public sealed class WindowedRecordTests(ITestOutputHelper output)
         var (readbacks0, readbackMs0) = renderer.ReadbackTotals;
         var started = Stopwatch.StartNew();
         var recording = new List<double>();
+        // after the start's one-off work (ffmpeg started, the notes logged)
+        recording.AddRange(TimeFrames(app, 30));
         var recordingBytes = AllocatedInFrames(app, 60);
         while (started.Elapsed.TotalSeconds < 3.0)
             recording.AddRange(TimeFrames(app, 1));
@@ -83,6 +90,7 @@ public sealed class WindowedRecordTests(ITestOutputHelper output)
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"read-backs: {readbacks1 - readbacks0}, {(readbackMs1 - readbackMs0) / Math.Max(1, readbacks1 - readbacks0):F2} ms each; dropped {recorder.Dropped} of {recorder.Offered}"));
         output.WriteLine($"bytes allocated on the frame thread in 60 frames: {plainBytes} without recording, {recordingBytes} while recording");
+        Assert.Equal(0, recordingBytes);
         Assert.True(recorder.Offered >= 85, $"only {recorder.Offered} frames were offered in three seconds");
     }
 
@@ -107,7 +115,7 @@ public sealed class WindowedRecordTests(ITestOutputHelper output)
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static readonly double[] s_times = new double[60];
+    private static readonly double[] s_times = new double[90];
 
     private static void TimeFramesInto(App app, int n, double[] times)
     {

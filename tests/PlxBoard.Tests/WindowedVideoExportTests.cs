@@ -34,7 +34,6 @@ public sealed class WindowedVideoExportTests(ITestOutputHelper output)
 
         var mp4 = Path.Combine(data, "play.mp4");
         Assert.Null(export.Run(mp4, 1280, 720, 30, _b3D: false));
-        File.Copy(mp4, Path.Combine(Path.GetTempPath(), "plxboard-export-check.mp4"), true);
         output.WriteLine(console.ToString());
         var probe = WindowedRecordTests.Probe(mp4, _bCountFrames: true);
         Assert.Equal("h264", probe["codec_name"]);

@@ -51,7 +51,8 @@ public sealed class ScreenRecorder : IFrameSink, IDisposable
     /// <summary>Frames that may wait for the encoder at once.</summary>
     public int Buffers { get; init; } = 6;
 
-    public string PixelFormat => "rgba";
+    /// <summary>BGRA: the byte order a window's pixels usually have, so GL copies them without converting.</summary>
+    public string PixelFormat => "bgra";
 
     public event Action<int, string>? InitialiseNotified;
     public event Action<int, string>? StateNotified;

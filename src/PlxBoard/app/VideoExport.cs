@@ -34,7 +34,7 @@ public sealed class VideoExport : IFrameSink
         m_console = _console;
     }
 
-    public string PixelFormat => "rgba";
+    public string PixelFormat => "bgra";
 
     /// <summary>The Export button asked for a video of the play; the frame loop makes it after the frame.</summary>
     public static bool ms_bRequested;
