@@ -59,6 +59,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void ReadNextFrame(Action<Image> done) => _readBack += done;
 
+    public IFrameSink? FrameSink { get; set; }
+
+    /// <summary>
+    /// Frames of a video of the board: drawn offscreen at the screen's size without the UI, read back into this sink,
+    /// and shown fitted into the window above a bar of <see cref="VideoProgress"/>. Null draws the window as usual.
+    /// </summary>
+    public IFrameSink? VideoSink { get; set; }
+
+    /// <summary>How far the video is, 0 to 1, shown as a bar under the frame in the window.</summary>
+    public float VideoProgress { get; set; }
+
+    /// <summary>Frames read back into a sink since start, and the milliseconds the read-backs took.</summary>
+    public (int Frames, double Milliseconds) ReadbackTotals => (_readbacks, _readbackTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+
+    private int _readbacks;
+    private long _readbackTicks;
+    private RenderTexture2D? _videoTarget;
+
     public void ReleaseUnused()
     {
         _gpu.ReleaseUnused();
@@ -67,10 +85,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(World world)
     {
+        if (VideoSink is { } video)
+        {
+            RenderVideo(world, video);
+            return;
+        }
         if (world.Screen.RenderSize is not null && RenderSized(world))
             return;
         Raylib_cs.Raylib.BeginDrawing();
         DrawFrame(world);
+        if (FrameSink is { } sink)
+            Stream(sink, world.Screen.Width, world.Screen.Height, world.Time.TimeSinceStart);
         if (_capturePath is { } path && world.Screen.RenderSize is null)
         {
             _capturePath = null;
@@ -151,6 +176,52 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
+    /// <summary>Reads the bound framebuffer back into the sink when it wants this frame.</summary>
+    private void Stream(IFrameSink sink, int width, int height, double time)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (sink.FrameBegin(width, height, time) is not { } buffer)
+            return;
+        FrameReadback.Read(width, height, sink.PixelFormat, buffer);
+        sink.FrameEnd(buffer);
+        _readbacks++;
+        _readbackTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>One frame of a video: the board offscreen at the screen's size, read back, then shown in the window.</summary>
+    private void RenderVideo(World world, IFrameSink sink)
+    {
+        int width = world.Screen.Width, height = world.Screen.Height;
+        if (_videoTarget is { } old && (old.Texture.Width, old.Texture.Height) != (width, height))
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(old);
+            _videoTarget = null;
+        }
+        if (_videoTarget is not { } target)
+        {
+            target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            if (target.Id == 0)
+                throw new InvalidOperationException($"this graphics cannot draw {width}x{height} offscreen");
+            _videoTarget = target;
+        }
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        DrawFrame(world, ui: false);
+        Stream(sink, width, height, world.Time.TimeSinceStart);
+        Raylib_cs.Raylib.EndTextureMode();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
+        const int Bar = 24;
+        var scale = MathF.Min((float)ww / width, (float)(wh - Bar) / height);
+        var shown = new Rectangle((ww - width * scale) / 2, (wh - Bar - height * scale) / 2, width * scale, height * scale);
+        Raylib_cs.Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0,
+            Raylib_cs.Color.White);
+        Raylib_cs.Raylib.DrawRectangle(8, wh - Bar + 6, ww - 16, Bar - 12, new Raylib_cs.Color(60, 60, 60, 255));
+        Raylib_cs.Raylib.DrawRectangle(8, wh - Bar + 6, (int)((ww - 16) * Math.Clamp(VideoProgress, 0, 1)), Bar - 12,
+            new Raylib_cs.Color(240, 208, 64, 255));
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
     /// <summary>Back to the window's size: the capture is done or given up, its texture released.</summary>
     private void SizedEnd(Screen screen)
     {
@@ -162,7 +233,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _target = null;
     }
 
-    private void DrawFrame(World world)
+    private void DrawFrame(World world, bool ui = true)
     {
         _gpu.BeginFrame();
         _meshes.ResetCounts();
@@ -186,7 +257,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles);
 
         Begin2D(world.Screen);
-        DrawUi(world);
+        if (ui)
+            DrawUi(world);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -247,6 +319,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_videoTarget is { } v)
+            Raylib_cs.Raylib.UnloadRenderTexture(v);
+        _videoTarget = null;
         if (_target is { } t)
             Raylib_cs.Raylib.UnloadRenderTexture(t);
         _target = null;

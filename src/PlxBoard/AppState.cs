@@ -21,5 +21,7 @@ public static class AppState
         PictureController.Reset();
         BoardDocument.Reset();
         SNSBoard.Reset();
+        RecordingController.Reset();
+        VideoExport.Reset();
     }
 }

@@ -26,6 +26,12 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine("Every option is explained in docs/automation.md.");
+            return 0;
+        }
         // without a display the window library would fail deep inside (or crash): say so before it starts
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
             throw new UsageException($"no display to open the window on ({noDisplay}). {NoDisplayHint}");
@@ -40,6 +46,9 @@ public static class Program
 
         if (options.BenchFrames is { } benchFrames)
             return Bench(options with { FixedDt = options.FixedDt ?? BenchFrameStep }, platform, benchFrames);
+
+        if (options.ExportVideoFile is not null)
+            return ExportVideo(options with { FixedDt = 1f / (options.ExportFps ?? CommandLine.DefaultExportFps) }, platform);
 
         using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard", options.Msaa);
         using var renderer = new RaylibRenderer();
@@ -78,6 +87,23 @@ public static class Program
             Console.WriteLine(r);
         return Failed(renderer.ScreenshotError) | Failed(app.Quit());
     }
+
+    /// <summary>Starts the app, writes the video of the board's play and ends (the window shows the frames and a progress bar).</summary>
+    private static int ExportVideo(CommandLine options, DesktopPlatform platform)
+    {
+        using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard video", options.Msaa, vsync: false);
+        using var renderer = new RaylibRenderer();
+        var app = new App(options, new NullInputDevice(), null, platform, renderer);
+        // the engine answers from the 16th frame on; an imported board is on the board after the first
+        app.Run(() => app.FramesRun >= StartFrames);
+        var export = new VideoExport(app.World, renderer, Console.Out);
+        var error = export.Run(options.ExportVideoFile!, options.Width, options.Height, options.ExportFps ?? CommandLine.DefaultExportFps,
+            options.ExportView3D ?? false);
+        return Failed(error) | Failed(app.Quit());
+    }
+
+    /// <summary>Frames the app runs before a video of its board starts.</summary>
+    private const int StartFrames = 20;
 
     public const string NoDisplayHint =
         "Run without a window with --headless --frames N (or --script FILE), or in a virtual display with " +

@@ -87,6 +87,30 @@ public class AppRunTests
         Assert.DoesNotContain(error, c => char.IsControl(c) && c != '\n');
     }
 
+    [Fact]
+    public void HelpPrintsTheUsageAndARefusalPointsToIt()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(["--help"]);
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+        Assert.Equal(0, code);
+        Assert.StartsWith(CommandLine.Usage, output.ToString());
+        Assert.Contains("docs/automation.md", output.ToString());
+
+        var (refused, error) = RunMain("--turbo");
+        Assert.Equal(2, refused);
+        Assert.Equal($"PlxBoard: unknown option '--turbo' ({CommandLine.HelpHint})", error.Trim());
+    }
+
     [Theory]
     [InlineData("missing/board.json", "its folder does not exist")]
     [InlineData(".", "it is a folder")]

@@ -50,10 +50,26 @@ public class CommandLineTests
     [InlineData("--bench-frames times the window's frames", "--headless", "--bench-frames", "10", "--frames", "1")]
     [InlineData("--bench-frames plays its own board", "--bench-frames", "10", "--frames", "1")]
     [InlineData("--bench-frames plays its own board", "--bench-frames", "10", "--script", "s.txt")]
+    [InlineData("--export-video writes an .mp4 or a .gif file, not 'play.avi'", "--export-video", "play.avi")]
+    [InlineData("--export-video draws the play in the window", "--export-video", "a.mp4", "--headless", "--frames", "1")]
+    [InlineData("--export-video plays the board from start to end by itself", "--export-video", "a.mp4", "--frames", "10")]
+    [InlineData("bad value '0' for --fps: expected frames per second, 1 to 120", "--export-video", "a.mp4", "--fps", "0")]
+    [InlineData("bad value '121' for --fps", "--export-video", "a.mp4", "--fps", "121")]
+    [InlineData("bad value '3D' for --view: expected 2d or 3d", "--export-video", "a.mp4", "--view", "3D")]
+    [InlineData("--fps and --view belong to --export-video", "--fps", "25")]
     public void BadCommandLinesNameTheProblem(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void VideoExportTakesItsFileRateAndView()
+    {
+        var cl = CommandLine.Parse(["--export-video", "out/Play.GIF", "--size", "1920x1080", "--fps", "25", "--view", "3d"]);
+        Assert.Equal(("out/Play.GIF", 1920, 1080, 25, true), (cl.ExportVideoFile, cl.Width, cl.Height, cl.ExportFps, cl.ExportView3D));
+        var plain = CommandLine.Parse(["--export-video", "a.mp4"]);
+        Assert.Equal((null, null), (plain.ExportFps, plain.ExportView3D));
     }
 
     [Theory]

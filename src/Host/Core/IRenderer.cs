@@ -22,4 +22,7 @@ public interface IRenderer
 
     /// <summary>Frees the GPU meshes and textures that the last frame did not draw; they load again when drawn.</summary>
     void ReleaseUnused();
+
+    /// <summary>Gets every frame, read back after it is drawn (UI included) and before it is shown; null reads nothing.</summary>
+    IFrameSink? FrameSink { get; set; }
 }

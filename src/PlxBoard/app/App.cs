@@ -30,8 +30,8 @@ public sealed class App
         StateManager.ms_fnFatal = message => throw new StartupException(message);
         // what a per-frame call or a UI handler throws is logged as an engine error, and the frame goes on
         FaultLog.Sink = static line => StateManager.message(0, line);
-        IClock clock = options.FixedDt is { } dt ? new FixedClock(dt) : new RealClock();
-        World = new World(clock, device, platform) { Renderer = renderer };
+        Clock = new SwitchClock(options.FixedDt is { } dt ? new FixedClock(dt) : new RealClock());
+        World = new World(Clock, device, platform) { Renderer = renderer };
         World.Screen.Width = options.Width;
         World.Screen.Height = options.Height;
         if (_script is not null)
@@ -46,6 +46,8 @@ public sealed class App
     }
 
     public World World { get; }
+
+    public SwitchClock Clock { get; }
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
@@ -74,6 +76,8 @@ public sealed class App
                 PngExport(png, _options.ExportSize);
             World.Step();
             FramesRun++;
+            if (VideoExport.ms_bRequested)
+                VideoExport.FromApp(this);
             // the board's own start has run in the first frame; the imported board replaces what it set up
             _import?.Apply();
             _import = null;

@@ -10,10 +10,11 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed record CommandLine
 {
     public const string Usage =
-        "usage: PlxBoard [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
+        "usage: PlxBoard [--help] [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
         "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose] " +
         "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]] " +
-        "[--open FILE | FILE.scene]";
+        "[--open FILE | FILE.scene] " +
+        "[--export-video FILE [--fps N] [--view 2d|3d]]";
 
     /// <summary>The sides a picture of the view may have, in pixels.</summary>
     public const int MinExportSide = 16;
@@ -27,6 +28,12 @@ public sealed record CommandLine
 
     /// <summary>The smallest fixed frame step allowed, in seconds.</summary>
     public const double MinFixedDt = 1e-6;
+
+    /// <summary>Where a refused command line points the user.</summary>
+    public const string HelpHint = "--help lists the options";
+
+    /// <summary>Print the usage and stop.</summary>
+    public bool Help { get; init; }
 
     public bool Headless { get; init; }
     public int Width { get; init; } = 1280;
@@ -59,6 +66,17 @@ public sealed record CommandLine
     public string? ExportPngFile { get; init; }
 
     public (int Width, int Height)? ExportSize { get; init; }
+
+    /// <summary>Where a video of the board's play is written (".mp4" or ".gif") at the window's size; the app then ends.</summary>
+    public string? ExportVideoFile { get; init; }
+
+    /// <summary>Frames per second of the video; null when not given (30).</summary>
+    public int? ExportFps { get; init; }
+
+    /// <summary>The view the video shows: true 3D, false 2D, null when not given (2D).</summary>
+    public bool? ExportView3D { get; init; }
+
+    public const int DefaultExportFps = 30;
     /// <summary>After the first frame, print how long start-up took and how many methods were compiled for it.</summary>
     public bool TimeStartup { get; init; }
 
@@ -76,6 +94,9 @@ public sealed record CommandLine
             var opt = args[i];
             switch (opt)
             {
+                case "--help":
+                    cl = cl with { Help = true };
+                    break;
                 case "--headless":
                     cl = cl with { Headless = true };
                     break;
@@ -160,8 +181,29 @@ public sealed record CommandLine
                                    && file.EndsWith(Scene.SceneExtension, StringComparison.OrdinalIgnoreCase):
                     cl = Open(cl, file);
                     break;
+                case "--export-video":
+                    cl = cl with { ExportVideoFile = PathValue(args, ref i) };
+                    break;
+                case "--fps":
+                    var fps = Value(args, ref i);
+                    if (!TryInt(fps, out var nFps) || nFps < VideoExport.MinFps || nFps > VideoExport.MaxFps)
+                        throw Bad(opt, fps, $"frames per second, {VideoExport.MinFps} to {VideoExport.MaxFps}");
+                    cl = cl with { ExportFps = nFps };
+                    break;
+                case "--view":
+                    var view = Value(args, ref i);
+                    cl = cl with
+                    {
+                        ExportView3D = view switch
+                        {
+                            "2d" => false,
+                            "3d" => true,
+                            _ => throw Bad(opt, view, "2d or 3d"),
+                        },
+                    };
+                    break;
                 default:
-                    throw new UsageException($"unknown option '{TextEscape.Shown(opt, 60)}'\n{Usage}");
+                    throw new UsageException($"unknown option '{TextEscape.Shown(opt, 60)}' ({HelpHint})");
             }
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
@@ -176,6 +218,19 @@ public sealed record CommandLine
                 throw new UsageException("--export-png and --screenshot both take the last frame: give one of them");
             if (cl.Frames is null || cl.Frames < ExportPngFrames)
                 throw new UsageException($"--export-png takes the last {ExportPngFrames} frames: give --frames N, at least {ExportPngFrames}");
+        }
+        if ((cl.ExportFps is not null || cl.ExportView3D is not null) && cl.ExportVideoFile is null)
+            throw new UsageException("--fps and --view belong to --export-video: give --export-video FILE too");
+        if (cl.ExportVideoFile is { } video)
+        {
+            if (!video.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) && !video.EndsWith(".gif", StringComparison.OrdinalIgnoreCase))
+                throw new UsageException($"--export-video writes an .mp4 or a .gif file, not '{TextEscape.Shown(video)}'");
+            if (cl.Headless)
+                throw new UsageException("--export-video draws the play in the window: leave out --headless");
+            if (cl.Frames is not null || cl.ScriptFile is not null || cl.ScreenshotFile is not null || cl.ExportPngFile is not null ||
+                cl.BenchFrames is not null)
+                throw new UsageException("--export-video plays the board from start to end by itself: leave out --frames, --script, " +
+                    "--screenshot, --export-png and --bench-frames");
         }
         if (cl.BenchFrames is not null)
         {
@@ -196,7 +251,7 @@ public sealed record CommandLine
     private static string Value(IReadOnlyList<string> args, ref int i)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new UsageException($"option '{args[i]}' needs a value\n{Usage}");
+            throw new UsageException($"option '{args[i]}' needs a value ({HelpHint})");
         return args[++i];
     }
 

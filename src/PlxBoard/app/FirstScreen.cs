@@ -12,7 +12,7 @@ public static class FirstScreen
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
         "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
         "SettingPanel.layout",
-        "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout",
+        "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout", "Record.layout",
     ];
 
     public static void Build(World world)
@@ -24,6 +24,7 @@ public static class FirstScreen
         world.CreateNode("Board").AddComponent<Scene>();
         world.CreateNode("BoardDocument").AddComponent<BoardDocument>();
         world.CreateNode("SNSBoard").AddComponent<SNSBoard>();
+        world.CreateNode("RecordingController").AddComponent<RecordingController>();
     }
 
     private static void BuildCanvas(World world)

@@ -72,6 +72,8 @@ public static class UxKeyboard
         new(Key.O, UxKeyMods.Ctrl, "UxKeyFileOpen"),
         new(Key.N, UxKeyMods.Ctrl, "UxKeyFileNew"),
         new(Key.E, UxKeyMods.Ctrl, "UxKeyPicture"),
+        new(Key.R, UxKeyMods.Ctrl, "UxKeyRecordToggle"),
+        new(Key.E, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyVideoExport"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];

@@ -38,6 +38,7 @@ public sealed partial class UxCosmos
         StateManager.ProcessReg("UxComponentTransformUpdate_strF", UxComponentTransformUpdate_strF);
         BoardTextFuncRegist();
         SystemFuncRegist();
+        RecordFuncRegist();
     }
 
     private static void ComponentReset()
