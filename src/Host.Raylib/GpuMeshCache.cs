@@ -246,23 +246,43 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.LastFrame = _frame;
         if (e.Version != mesh.Version || e.Gpu.VaoId == 0)
         {
-            if (e.Gpu.VaoId != 0)
-                Raylib_cs.Raylib.UnloadMesh(e.Gpu);
-            e.Gpu = Upload(mesh);
+            // a mesh refilled with the same layout (a pulsing shape, a refitted marking) is rewritten in place
+            if (e.Gpu.VaoId != 0 && SameLayout(e.Gpu, mesh))
+                Rewrite(ref e.Gpu, mesh);
+            else
+            {
+                if (e.Gpu.VaoId != 0)
+                    Raylib_cs.Raylib.UnloadMesh(e.Gpu);
+                e.Gpu = Upload(mesh);
+            }
             e.Version = mesh.Version;
         }
         return e.Gpu;
     }
 
-    private static RlMesh Upload(Host.Mesh mesh)
+    /// <summary>Only whole triangles whose corners exist are uploaded.</summary>
+    private static int ValidTriangles(Host.Mesh mesh)
     {
         var n = mesh.VertexCount;
         var tris = mesh.Triangles;
-        // only whole triangles whose corners exist
         var valid = 0;
         for (var t = 0; t + 2 < tris.Count; t += 3)
             if ((uint)tris[t] < (uint)n && (uint)tris[t + 1] < (uint)n && (uint)tris[t + 2] < (uint)n)
                 valid++;
+        return valid;
+    }
+
+    private static bool SameLayout(in RlMesh gpu, Host.Mesh mesh)
+    {
+        var n = mesh.VertexCount;
+        return gpu.VertexCount == n && gpu.TriangleCount > 0 && gpu.TriangleCount == ValidTriangles(mesh)
+               && (gpu.TexCoords != null) == (mesh.BoneIndices.Count == n) && (gpu.Colors != null) == (mesh.Colors.Count == n);
+    }
+
+    private static RlMesh Upload(Host.Mesh mesh)
+    {
+        var n = mesh.VertexCount;
+        var valid = ValidTriangles(mesh);
         var gpu = new RlMesh { VertexCount = n, TriangleCount = valid };
         if (n == 0 || valid == 0)
         {
@@ -272,13 +292,37 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         gpu.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         gpu.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(valid * 3 * sizeof(ushort)));
-        var lit = mesh.Normals.Count == n;
-        var skinned = mesh.BoneIndices.Count == n;
-        var coloured = mesh.Colors.Count == n;
-        if (skinned)
+        if (mesh.BoneIndices.Count == n)
             gpu.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        if (coloured)
+        if (mesh.Colors.Count == n)
             gpu.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
+        Fill(gpu, mesh);
+        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    /// <summary>Refills the kept copies and sends them to the buffers the mesh already has.</summary>
+    private static void Rewrite(ref RlMesh gpu, Host.Mesh mesh)
+    {
+        Fill(gpu, mesh);
+        var n = gpu.VertexCount;
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * 3 * sizeof(float), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, n * 3 * sizeof(float), 0);
+        if (gpu.TexCoords != null)
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, n * 2 * sizeof(float), 0);
+        if (gpu.Colors != null)
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 6, gpu.Indices, gpu.TriangleCount * 3 * sizeof(ushort), 0);
+    }
+
+    /// <summary>Copies the mesh into the upload's arrays, which match its layout.</summary>
+    private static void Fill(in RlMesh gpu, Host.Mesh mesh)
+    {
+        var n = mesh.VertexCount;
+        var tris = mesh.Triangles;
+        var lit = mesh.Normals.Count == n;
+        var skinned = gpu.TexCoords != null;
+        var coloured = gpu.Colors != null;
         for (var i = 0; i < n; i++)
         {
             if (skinned)
@@ -314,8 +358,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu.Indices[k++] = (ushort)b;
             gpu.Indices[k++] = (ushort)c;
         }
-        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
-        return gpu;
     }
 
     public void Dispose()

@@ -70,6 +70,24 @@ public class ObstructionFaderTests
     }
 
     [Fact]
+    public void TheGroundATargetStandsOnDoesNotFade()
+    {
+        var s = Build();
+        s.Camera.Node.Position = new Vector3(0, 8, -10);
+        s.Target.Position = new Vector3(0, 0, 0);
+        // a wide flat ground whose top is where the target stands
+        var ground = s.World.CreateNode("Ground");
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(100, 1, 100);
+        box.Center = new Vector3(0, -0.5f, 0);
+        var (wall, _) = Wall(s.World, new Vector3(0, 4, -5), Color.White);
+        for (var i = 0; i < 5; i++)
+            s.World.Step();
+        Assert.Equal(1f, s.Fader.AlphaOf(ground));
+        Assert.Equal(0.25f, s.Fader.AlphaOf(wall), 3);
+    }
+
+    [Fact]
     public void OptionsOverrideTimesAndAlphaForTheirSubtree()
     {
         var s = Build();

@@ -18,6 +18,12 @@ public sealed class ObstructionFader : Component
     public float FadeInSeconds = 0.5f;
     public float FinalAlpha = 0.25f;
 
+    /// <summary>
+    /// The last stretch of a ray before its target, in world units, where nothing counts as in the way: the ground a
+    /// target stands on is met there, and must not fade.
+    /// </summary>
+    public float TargetMargin = 0.25f;
+
     private readonly List<Node> _targets = [];
     private readonly List<Fade> _fades = [];
     private readonly Dictionary<Node, Fade> _byUnit = [];
@@ -76,7 +82,7 @@ public sealed class ObstructionFader : Component
             if (!target.ActiveInHierarchy)
                 continue;
             var to = target.Position - from;
-            var dist = to.Length();
+            var dist = to.Length() - TargetMargin;
             if (dist < 1e-4f)
                 continue;
             // every collider on the way counts, in no particular order (a sorted cast would allocate)
