@@ -40,6 +40,28 @@ public sealed class SceneFilePropertyTests : IDisposable
         }, iter: 300, threads: 1);
     }
 
+    /// <summary>The board file in JSON keeps x and z as they are; y is not stored either.</summary>
+    [Fact]
+    public void Json_export_and_import_give_back_the_board()
+    {
+        var path = Path.Combine(m_strDir, "round.json");
+        Gen.Select(Gen.Int, Gen.UInt.Array[1, 40]).Sample((seed, ops) =>
+        {
+            BoardMake(seed, ops);
+            var expected = Normal(_bCut: false);
+            Scene.BackNumReset();
+            var pools = Pools();
+            var step = Scene.ms_nCurTimeStep;
+            Assert.Null(BoardJson.Export(path));
+            Scene.ms_nCurTimeStep = 0;
+            Assert.Null(BoardJson.Import(path));
+            Assert.Equal(expected, Normal(_bCut: false));
+            Assert.Equal(pools, Pools());
+            Assert.Equal(step, Scene.ms_nCurTimeStep);
+            Assert.Empty(Scene.m_ActorStack.m_stlVDoStack);
+        }, iter: 300, threads: 1);
+    }
+
     private static void BoardMake(int _nSeed, uint[] _ops)
     {
         AppState.Reset();
@@ -183,9 +205,10 @@ public sealed class SceneFilePropertyTests : IDisposable
 
     private static string Pools() => string.Join(",", Scene.ms_astlVCurBackNum[0]) + "|" + string.Join(",", Scene.ms_astlVCurBackNum[1]);
 
-    /// <summary>The dump with x and z in stored thousandths, y = 0, and no play time.</summary>
-    private static string Normal()
+    /// <summary>The dump with x and z in stored thousandths (or as they are), y = 0, and no play time.</summary>
+    private static string Normal(bool _bCut = true)
     {
+        JsonNode Cut(JsonNode _n) => _bCut ? SceneFile.Fixed(_n.GetValue<float>()) : _n.GetValue<float>();
         var root = JsonNode.Parse(BoardDump.ToJson())!.AsObject();
         root.Remove("time");
         foreach (var step in root["steps"]!.AsArray())
@@ -206,6 +229,4 @@ public sealed class SceneFilePropertyTests : IDisposable
             }
         return root.ToJsonString();
     }
-
-    private static int Cut(JsonNode _n) => SceneFile.Fixed(_n.GetValue<float>());
 }
