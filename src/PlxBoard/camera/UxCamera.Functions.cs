@@ -21,6 +21,7 @@ public sealed partial class UxCamera
         StateManager.ProcessReg("UxCamera3DDamping_fF", UxCamera3DDamping_fF);
         StateManager.ProcessReg("UxCamera3DModeSet_nF", UxCamera3DModeSet_nF);
         StateManager.ProcessReg("UxVideoSetCamera_strF", UxVideoSetCamera_strF);
+        StateManager.ProcessReg("UxVideoStop_nF", UxVideoStop_nF);
         StateManager.ProcessReg("UxCameraWheelZoom_nF", UxCameraWheelZoom_nF);
         StateManager.ProcessReg("UxCameraFullView_nF", UxCameraFullView_nF);
     }
@@ -187,6 +188,16 @@ public sealed partial class UxCamera
         player.IsLooping = true;
         if (!player.Play())
             StateManager.message(0, $"Tutorial video '{TextEscape.Shown(player.Url)}' cannot be played: {player.Error}");
+        return 1;
+    }
+
+    /// <summary>Takes the tutorial video away: its player on the main camera stops and goes, with its decoder.</summary>
+    public static int UxVideoStop_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (World.Current.Find(MainCameraName)?.GetComponent<VideoPlayer>() is not { } player)
+            return 0;
+        player.Stop();
+        World.Current.Destroy(player);
         return 1;
     }
 
