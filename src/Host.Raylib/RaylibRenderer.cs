@@ -262,7 +262,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void Begin2D(Screen screen)
+    /// <summary>Flushes what is batched and sets up drawing in window pixels, top-left origin, no depth test.</summary>
+    internal static void Begin2D(Screen screen)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -53,13 +53,7 @@ internal sealed class VideoDrawer : IDisposable
                     Raylib_cs.Raylib.UpdateTexture(held.Texture, p);
                 _textures[player] = (held.Texture, player.TextureVersion);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, screen.Width, screen.Height, 0, -1, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            RaylibRenderer.Begin2D(screen);
             var alpha = (byte)Math.Clamp((int)MathF.Round(player.TargetCameraAlpha * 255), 0, 255);
             Raylib_cs.Raylib.DrawTexturePro(held.Texture, new Rectangle(0, 0, image.Width, image.Height),
                 new Rectangle(0, 0, screen.Width, screen.Height), System.Numerics.Vector2.Zero, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, alpha));

@@ -9,20 +9,6 @@ public class AppRunTests
 {
     private static string TempDir() => Directory.CreateTempSubdirectory("plx-app").FullName;
 
-    private static (int code, string error) RunMain(params string[] args)
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (Program.Main(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-    }
 
     [Fact]
     public void HeadlessRunsFixedStepsFasterThanRealTime()
@@ -46,7 +32,7 @@ public class AppRunTests
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, "down 10 10\nmove 20 20\nup\nwait 5\n");
         var dump = Path.Combine(dir, "board.json");
-        var (code, error) = RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir, "--dump-board", dump);
+        var (code, error) = AppProcess.RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir, "--dump-board", dump);
         Assert.True(code == 0, error);
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         var root = json.RootElement;
@@ -62,7 +48,7 @@ public class AppRunTests
         var dir = TempDir();
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, text);
-        var (code, error) = RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
+        var (code, error) = AppProcess.RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
         Assert.Equal(2, code);
         Assert.Contains(message, error);
         Assert.Single(error.Trim().Split('\n'));
@@ -81,7 +67,7 @@ public class AppRunTests
     [InlineData("unknown option '--\\x1b[2J'", "--\u001b[2J")]
     public void BadCommandLinesExitWith2(string message, params string[] args)
     {
-        var (code, error) = RunMain(args);
+        var (code, error) = AppProcess.RunMain(args);
         Assert.Equal(2, code);
         Assert.Contains(message, error);
         Assert.DoesNotContain(error, c => char.IsControl(c) && c != '\n');
@@ -106,7 +92,7 @@ public class AppRunTests
         Assert.StartsWith(CommandLine.Usage, output.ToString());
         Assert.Contains("docs/automation.md", output.ToString());
 
-        var (refused, error) = RunMain("--turbo");
+        var (refused, error) = AppProcess.RunMain("--turbo");
         Assert.Equal(2, refused);
         Assert.Equal($"PlxBoard: unknown option '--turbo' ({CommandLine.HelpHint})", error.Trim());
     }
@@ -121,7 +107,7 @@ public class AppRunTests
         var dir = TempDir();
         var data = Path.Combine(dir, "data");
         var target = Path.Combine(dir, name);
-        var (code, error) = RunMain("--headless", "--frames", "3", "--data", data, "--dump-board", target);
+        var (code, error) = AppProcess.RunMain("--headless", "--frames", "3", "--data", data, "--dump-board", target);
         Assert.Equal(1, code);
         var line = Assert.Single(error.TrimEnd('\n').Split('\n'));
         Assert.Equal($"PlxBoard: could not write the board dump '{target}': {why}", line);
@@ -135,7 +121,7 @@ public class AppRunTests
         var dir = TempDir();
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, "wait\t2\ndown \t 640\t360   RIGHT\nmove\t650 370\nup\t\nwait 2\n");
-        var (code, error) = RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
+        var (code, error) = AppProcess.RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
         Assert.True(code == 0, error);
     }
 
@@ -145,7 +131,7 @@ public class AppRunTests
         var dir = TempDir();
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, "wait 1\n\u001b[2J\u001b]0;title\u0007\r\f" + new string('x', 300_000) + "\n");
-        var (code, error) = RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
+        var (code, error) = AppProcess.RunMain("--headless", "--script", script, "--fixed-dt", "0.016", "--data", dir);
         Assert.Equal(2, code);
         var line = Assert.Single(error.TrimEnd('\n').Split('\n'));
         Assert.StartsWith("PlxBoard: script line 2: unknown step '\\x1b[2J\\x1b]0;title\\x07\\x0d\\x0cxxx", line);
@@ -159,7 +145,7 @@ public class AppRunTests
     {
         var file = Path.Combine(TempDir(), "a-file");
         File.WriteAllText(file, "x");
-        var (code, error) = RunMain("--headless", "--frames", "1", "--data", file);
+        var (code, error) = AppProcess.RunMain("--headless", "--frames", "1", "--data", file);
         Assert.Equal(2, code);
         Assert.Contains("cannot use the data folder", error);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Host;
 using PlxBoard;
@@ -12,20 +11,6 @@ public class BoardExportAppTests
 
     private static string Tactic => Path.Combine(AppContext.BaseDirectory, "scripts", "three-frame-tactic.txt");
 
-    private static (int code, string error) RunMain(params string[] args)
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (Program.Main(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-    }
 
     /// <summary>The authored part of a board dump: objects, steps (with their rebuilt times) and the current step.</summary>
     private static string Authored(string _strDump)
@@ -41,12 +26,12 @@ public class BoardExportAppTests
         var dir = TempDir();
         var json = Path.Combine(dir, "tactic.json");
         var made = Path.Combine(dir, "made.json");
-        var (code, error) = RunMain("--headless", "--script", Tactic, "--fixed-dt", "0.016", "--data", Path.Combine(dir, "a"),
+        var (code, error) = AppProcess.RunMain("--headless", "--script", Tactic, "--fixed-dt", "0.016", "--data", Path.Combine(dir, "a"),
             "--export-json", json, "--dump-board", made);
         Assert.True(code == 0, error);
 
         var read = Path.Combine(dir, "read.json");
-        (code, error) = RunMain("--headless", "--frames", "5", "--fixed-dt", "0.016", "--data", Path.Combine(dir, "b"),
+        (code, error) = AppProcess.RunMain("--headless", "--frames", "5", "--fixed-dt", "0.016", "--data", Path.Combine(dir, "b"),
             "--import-json", json, "--dump-board", read);
         Assert.True(code == 0, error);
 
@@ -65,7 +50,7 @@ public class BoardExportAppTests
     [InlineData("option '--import-json' needs a name", "--headless", "--frames", "1", "--import-json", "")]
     public void Bad_export_options_exit_with_2(string _strMessage, params string[] _args)
     {
-        var (code, error) = RunMain(_args);
+        var (code, error) = AppProcess.RunMain(_args);
         Assert.Equal(2, code);
         Assert.Contains(_strMessage, error);
     }
@@ -76,7 +61,7 @@ public class BoardExportAppTests
         var dir = TempDir();
         var bad = Path.Combine(dir, "bad.json");
         File.WriteAllText(bad, """{ "format": "PlxBoard board", "version": 7, "objects": [], "steps": [] }""");
-        var (code, error) = RunMain("--headless", "--frames", "3", "--data", dir, "--import-json", bad);
+        var (code, error) = AppProcess.RunMain("--headless", "--frames", "3", "--data", dir, "--import-json", bad);
         Assert.Equal(2, code);
         Assert.Equal($"PlxBoard: cannot import the board '{bad}': made by a newer PlxBoard (format version 7; this one reads up to 1)",
             error.TrimEnd('\n'));
@@ -87,7 +72,7 @@ public class BoardExportAppTests
     {
         var dir = TempDir();
         var target = Path.Combine(dir, "missing", "board.json");
-        var (code, error) = RunMain("--headless", "--frames", "3", "--data", Path.Combine(dir, "data"), "--export-json", target);
+        var (code, error) = AppProcess.RunMain("--headless", "--frames", "3", "--data", Path.Combine(dir, "data"), "--export-json", target);
         Assert.Equal(1, code);
         Assert.Equal($"PlxBoard: could not write the board '{target}': its folder does not exist", error.TrimEnd('\n'));
     }
@@ -98,26 +83,14 @@ public class BoardExportAppTests
     {
         var dir = TempDir();
         var json = Path.Combine(dir, "tactic.json");
-        var (code, error) = RunMain("--headless", "--script", Tactic, "--fixed-dt", "0.016", "--data", Path.Combine(dir, "a"),
+        var (code, error) = AppProcess.RunMain("--headless", "--script", Tactic, "--fixed-dt", "0.016", "--data", Path.Combine(dir, "a"),
             "--export-json", json);
         Assert.True(code == 0, error);
 
         var png = Path.Combine(dir, "view.png");
         var after = Path.Combine(dir, "after.json");
-        var app = typeof(App).Assembly.Location;
-        var args = $"\"{app}\" --frames 40 --fixed-dt 0.016 --size 1280x720 --data \"{Path.Combine(dir, "b")}\" " +
-            $"--import-json \"{json}\" --export-png \"{png}\" --export-size 640x360 --export-json \"{after}\"";
-        var psi = VirtualDisplay.Needed
-            ? new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1600x900x24\" dotnet {args}")
-            : new ProcessStartInfo("dotnet", args);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{await stdout}\n{await stderr}");
+        await AppProcess.RunWindowed($"--frames 40 --fixed-dt 0.016 --size 1280x720 --data \"{Path.Combine(dir, "b")}\" " +
+            $"--import-json \"{json}\" --export-png \"{png}\" --export-size 640x360 --export-json \"{after}\"");
 
         var image = Imaging.Load(png) ?? throw new InvalidOperationException($"no readable PNG at {png}");
         Assert.Equal((640, 360), (image.Width, image.Height));

@@ -58,20 +58,6 @@ public sealed class SceneFileAppTests : IDisposable
         return path;
     }
 
-    private static (int nCode, string strError) RunMain(params string[] _args)
-    {
-        var err = new StringWriter();
-        var old = Console.Error;
-        Console.SetError(err);
-        try
-        {
-            return (Program.Main(_args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(old);
-        }
-    }
 
     [Theory]
     [InlineData(false)]
@@ -81,7 +67,7 @@ public sealed class SceneFileAppTests : IDisposable
         var board = SavedBoard();
         var dump = PathOf("dump.json");
         string[] open = _bOption ? ["--open", board] : [board];
-        var (code, error) = RunMain(["--headless", "--frames", "20", "--data", m_strDir, "--dump-board", dump, .. open]);
+        var (code, error) = AppProcess.RunMain(["--headless", "--frames", "20", "--data", m_strDir, "--dump-board", dump, .. open]);
         Assert.True(code == 0, error);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         // the ball the first rebuild gives a board without one comes after the file's players
@@ -95,7 +81,7 @@ public sealed class SceneFileAppTests : IDisposable
     public void A_board_that_does_not_open_ends_the_run_with_a_message_and_code_4(string _strName, string _strWhy)
     {
         File.WriteAllText(PathOf("bad.scene"), "not a board");
-        var (code, error) = RunMain("--headless", "--frames", "20", "--data", m_strDir, PathOf(_strName));
+        var (code, error) = AppProcess.RunMain("--headless", "--frames", "20", "--data", m_strDir, PathOf(_strName));
         Assert.Equal(4, code);
         Assert.Contains("PlxBoard: cannot open the board '", error);
         Assert.Contains(_strWhy, error);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Host;
 
 namespace PlxBoard.Tests;
@@ -15,19 +14,7 @@ public class WindowedSmokeTests
     {
         var dir = Directory.CreateTempSubdirectory("plx-smoke").FullName;
         var shot = Path.Combine(dir, "shot.png");
-        var app = typeof(App).Assembly.Location;
-        var args = $"\"{app}\" --frames 30 --fixed-dt 0.016 --size 1280x720 --data \"{dir}\" --screenshot \"{shot}\"";
-        var psi = VirtualDisplay.Needed
-            ? new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1600x900x24\" dotnet {args}")
-            : new ProcessStartInfo("dotnet", args);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the app");
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await p.WaitForExitAsync(timeout.Token);
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{await stdout}\n{await stderr}");
+        await AppProcess.RunWindowed($"--frames 30 --fixed-dt 0.016 --size 1280x720 --data \"{dir}\" --screenshot \"{shot}\"");
 
         var image = Imaging.Load(shot) ?? throw new InvalidOperationException($"no readable PNG at {shot}");
         Assert.Equal((1280, 720), (image.Width, image.Height));
