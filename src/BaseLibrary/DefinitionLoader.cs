@@ -28,6 +28,23 @@ internal sealed partial class DefinitionLoader
 
     private DefinitionLoader(string folder) => _folder = folder;
 
+    /// <summary>
+    /// Readies the YAML reader on a worker thread while the app starts up: its first document costs some 25 ms of
+    /// set-up (anchor names are checked by a regular expression it compiles), which then overlaps the app's own
+    /// start instead of delaying the definitions. Nothing is shared but the reader's static state.
+    /// </summary>
+    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            new YamlStream().Load(new StringReader("a: &x [1, 'b']\nb: *x\n"));
+        }
+        catch (YamlException)
+        {
+            // a warm-up that fails only means the first real file pays the set-up
+        }
+    }, null);
+
     public static Definitions Load(string rootPath)
     {
         var loader = new DefinitionLoader(Path.Combine(rootPath, StateFolder));

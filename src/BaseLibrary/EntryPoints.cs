@@ -28,6 +28,43 @@ public static unsafe partial class EntryPoints
         EngineConsole.Init(Engine.AppName, Engine.DataPath, Utf8.Read(consoleAddress));
     }
 
+    /// <summary>Readies the definition reader in the background, so a later <see cref="manager_create"/> starts sooner.</summary>
+    public static void manager_warm_up() => DefinitionLoader.WarmUp();
+
+    private static Task<Definitions>? s_preload;
+    private static string? s_preloadRoot;
+
+    /// <summary>
+    /// Starts reading the state files under rootPath/state on a worker thread, while the caller does something slow
+    /// (opens a window); the next <see cref="manager_create"/> for the same root takes the result, errors included.
+    /// </summary>
+    public static void manager_preload(byte* rootPath)
+    {
+        var root = Utf8.Read(rootPath);
+        s_preloadRoot = root;
+        s_preload = Task.Run(() => DefinitionLoader.Load(root));
+    }
+
+    /// <summary>The preloaded definitions of this root (waiting for them), or null when none were started for it.</summary>
+    private static Definitions? PreloadTake(string root)
+    {
+        var preload = s_preload;
+        var same = s_preloadRoot == root;
+        s_preload = null;
+        s_preloadRoot = null;
+        if (preload is null || !same)
+            return null;
+        try
+        {
+            return preload.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not DefinitionException)
+        {
+            // what failed on the worker is read again here, so it is reported as it always is
+            return null;
+        }
+    }
+
     /// <summary>Loads the state files under rootPath/state and returns the manager; a load error is kept (see <see cref="manager_error"/>).</summary>
     public static nint manager_create(byte* rootPath)
     {
@@ -38,7 +75,7 @@ public static unsafe partial class EntryPoints
         string? error = null;
         try
         {
-            defs = DefinitionLoader.Load(root);
+            defs = PreloadTake(root) ?? DefinitionLoader.Load(root);
         }
         catch (DefinitionException e)
         {

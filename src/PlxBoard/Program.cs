@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimer.MainStarted();
+        BaseLibrary.EntryPoints.manager_warm_up();
         try
         {
             return Run(CommandLine.Parse(args));
@@ -50,6 +51,8 @@ public static class Program
         if (options.ExportVideoFile is not null)
             return ExportVideo(options with { FixedDt = 1f / (options.ExportFps ?? CommandLine.DefaultExportFps) }, platform);
 
+        // the definitions are read while the window opens
+        StateManager.DefinitionsPreload(platform);
         using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard", options.Msaa);
         using var renderer = new RaylibRenderer();
         RaylibClipboard.Connect(platform);
