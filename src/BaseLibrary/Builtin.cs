@@ -4,8 +4,9 @@ namespace BaseLibrary;
 
 /// <summary>
 /// A function of the engine itself. Its arguments are checked at load time against <see cref="Kinds"/>:
-/// 'V' a variable to write (Name, ctx.Name, evt.Name), 'I' an int, 'N' a number, 'T' a text, 'E' an event name;
-/// every kind but 'V' also takes "$Name" for a variable's value. With <see cref="Pairs"/> further arguments come
+/// 'V' a variable to write (Name, ctx.Name, evt.Name), 'I' an int, 'N' a number, 'T' a text, 'E' an event name,
+/// 'F' the name of a registered function (checked when the engine starts); 'T', 'I' and 'N' also take "$Name" for
+/// a variable's value. With <see cref="Pairs"/> further arguments come
 /// as (column, value) pairs.
 /// </summary>
 internal sealed class Builtin
@@ -14,10 +15,11 @@ internal sealed class Builtin
     public required string Kinds;
     public bool Pairs;
 
-    /// <summary>Posts or processes the event named by its first argument.</summary>
-    public bool Posts;
+    /// <summary>The arguments that name events it posts or processes.</summary>
+    public int[] Posted = [];
     public required string Doc;
-    public required Func<Manager, Param[], Record?, Record?, int> Run;
+    /// <summary>(manager, the call site's base record, event, context) → result.</summary>
+    public required Func<Manager, Record, Record?, Record?, int> Run;
 
     public Param[] Check(DefinitionLoader loader, YamlNode node)
     {
@@ -35,6 +37,7 @@ internal sealed class Builtin
                 'I' => p.Kind is ParamKind.Int or ParamKind.Var,
                 'N' => p.Kind is ParamKind.Int or ParamKind.Float or ParamKind.Var,
                 'T' or 'E' => p.Kind is not ParamKind.Var || kind == 'T',
+                'F' => p.Kind == ParamKind.Text,
                 _ => true,
             };
             if (!ok)
@@ -55,6 +58,7 @@ internal sealed class Builtin
         'N' => "number",
         'T' => "text",
         'E' => "event name",
+        'F' => "registered function",
         _ => "value",
     };
 }

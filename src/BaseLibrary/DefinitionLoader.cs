@@ -383,8 +383,8 @@ internal sealed partial class DefinitionLoader
                 throw Fail(args, $"built-in '{name}' takes its arguments once");
             var argNode = param ?? args;
             rec.Args = argNode is not null ? builtin.Check(this, argNode) : throw Fail(node, $"expected {builtin.Usage}");
-            if (builtin.Posts)
-                _posted.Add(rec.Args[0].Hash);
+            foreach (var i in builtin.Posted)
+                _posted.Add(rec.Args[i].Hash);
             site.Builtin = builtin;
         }
         else

@@ -132,6 +132,21 @@ public static unsafe partial class EntryPoints
             m.Post(r);
     }
 
+    /// <summary>
+    /// The one entry point that any thread may call: posts the event (with an int column unless the column is null)
+    /// for the next update. The texts are copied at once.
+    /// </summary>
+    public static void manager_event_post_threadsafe(nint manager, byte* eventName, byte* column, int value)
+    {
+        if (Engine.Current is not { } m || m.Handle != manager)
+            return;
+        var evt = Fnv.Hash(eventName);
+        if (column == null)
+            m.PostFromAnyThread(evt);
+        else
+            m.PostFromAnyThread(evt, (Fnv.Hash(column), Value.Int(value)));
+    }
+
     public static void manager_event_process(nint manager, nint evt)
     {
         if (Mgr(manager) is { } m && Rec(evt) is { } r)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace BaseLibrary;
@@ -5,7 +6,8 @@ namespace BaseLibrary;
 /// <summary>
 /// The running engine: the machines of the definitions side by side, the event queue, the timers and the global
 /// variables. Posted events wait for the next <see cref="Update"/>; processed events run at once; both may be
-/// called from inside a running function.
+/// called from inside a running function. Other threads hand work to the main thread only through
+/// <see cref="PostFromAnyThread(Action{Manager})"/>; everything else runs on the main thread.
 /// </summary>
 internal sealed class Manager
 {
@@ -17,6 +19,8 @@ internal sealed class Manager
     private readonly Queue<Record> _queue = new();
     private readonly Stack<Record> _spare = new();
     private readonly List<(int Event, double At)> _timers = [];
+    private readonly ConcurrentQueue<Action<Manager>> _inbox = new();
+    private readonly CancellationTokenSource _closing = new();
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private double _time = double.NaN;
     private bool _started;
@@ -46,6 +50,9 @@ internal sealed class Manager
             EngineConsole.ErrorRecord(error);
     }
 
+    /// <summary>Cancelled when the manager closes: work running on other threads stops with it.</summary>
+    public CancellationToken Closing => _closing.Token;
+
     public double Now => double.IsNaN(_time) ? _wall.Elapsed.TotalSeconds : _time;
 
     public void SetTime(double seconds) => _time = seconds;
@@ -60,7 +67,11 @@ internal sealed class Manager
         foreach (var c in Defs.Calls)
         {
             if (c.Builtin is not null)
+            {
+                if (!FindFunctionArgs(c))
+                    return false;
                 continue;
+            }
             if (!FunctionRegistry.TryGet(c.Name, out var fn))
             {
                 Error = $"{c.Pos}: unknown function '{c.Name}': expected a registered or built-in function";
@@ -72,6 +83,25 @@ internal sealed class Manager
         _started = true;
         foreach (var m in Defs.Run)
             Transition(m, m.Initial, null);
+        return true;
+    }
+
+    private bool FindFunctionArgs(CallSite c)
+    {
+        var kinds = c.Builtin!.Kinds;
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            if (kinds[i] != 'F')
+                continue;
+            var p = c.Base.Args[i];
+            if (!FunctionRegistry.TryGet(p.S, out var fn))
+            {
+                Error = $"{c.Pos}: unknown function '{p.S}': expected a registered function as argument {i + 1} of {c.Builtin.Usage}";
+                EngineConsole.ErrorRecord(Error);
+                return false;
+            }
+            p.Fn = fn;
+        }
         return true;
     }
 
@@ -122,6 +152,26 @@ internal sealed class Manager
             Release(evt);
     }
 
+    /// <summary>
+    /// Thread-safe: the work runs on the main thread at the start of the next update, before the events queued then,
+    /// so events it posts run in that update. Dropped once the manager has closed.
+    /// </summary>
+    public void PostFromAnyThread(Action<Manager> work)
+    {
+        if (!_closing.IsCancellationRequested)
+            _inbox.Enqueue(work);
+    }
+
+    /// <summary>Thread-safe: posts the event with the columns at the next update.</summary>
+    public void PostFromAnyThread(int eventHash, params (int Column, Value Value)[] columns) =>
+        PostFromAnyThread(m =>
+        {
+            var evt = m.MakeEvent(eventHash);
+            foreach (var (col, v) in columns)
+                evt.Set(col, v);
+            m.Post(evt);
+        });
+
     public void Process(Record evt)
     {
         if (EnsureStarted())
@@ -134,6 +184,8 @@ internal sealed class Manager
     {
         if (!EnsureStarted())
             return;
+        while (_inbox.TryDequeue(out var work))
+            work(this);
         if (_timers.Count > 0)
             FireTimers();
         for (var n = _queue.Count; n > 0 && _queue.Count > 0; n--)
@@ -208,6 +260,20 @@ internal sealed class Manager
             Invoke(c, evt, s);
     }
 
+    /// <summary>Calls a registered function outside a call site (a built-in handing it a record); one that throws is logged and counts as 0.</summary>
+    public int CallBack(string name, fnFuncProcessor fn, Record @base, Record? evt, Record context)
+    {
+        try
+        {
+            return fn(@base.Handle, evt?.Handle ?? 0, context.Handle, context.Machine?.Current?.Hash ?? 0);
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Message(0, $"function {name} threw {e.GetType().Name}: {e.Message}; result 0");
+            return 0;
+        }
+    }
+
     /// <summary>Calls a function; one that throws is logged and counts as 0.</summary>
     private int Invoke(CallSite c, Record? evt, StateDef s)
     {
@@ -216,7 +282,7 @@ internal sealed class Manager
         try
         {
             if (c.Builtin is not null)
-                return c.Builtin.Run(this, c.Base.Args, evt, s.Context);
+                return c.Builtin.Run(this, c.Base, evt, s.Context);
             var first = c.TextArg != 0 ? c.TextArg : c.Base.Handle;
             return c.Fn!(first, evt?.Handle ?? 0, s.Context?.Handle ?? 0, s.Hash);
         }
@@ -288,6 +354,8 @@ internal sealed class Manager
     /// <summary>Releases every record the manager handed out.</summary>
     public void Close()
     {
+        _closing.Cancel();
+        _inbox.Clear();
         foreach (var e in _queue)
             Handles.Free(e);
         _queue.Clear();

@@ -22,6 +22,9 @@ internal sealed class Param
     /// <summary>Hash of the variable name (Var) or of the text (Text, used for event names); an int ("#Name") is its own hash.</summary>
     public int Hash;
 
+    /// <summary>For a built-in's function argument: the registered function, found when the engine starts.</summary>
+    public fnFuncProcessor? Fn;
+
     public static Param Int(int v) => new() { Kind = ParamKind.Int, I = v, F = v, S = v.ToString(CultureInfo.InvariantCulture), Hash = v };
 
     public static Param Float(float v) => new() { Kind = ParamKind.Float, F = v, I = (int)v, S = v.ToString(CultureInfo.InvariantCulture) };

@@ -36,6 +36,8 @@ internal sealed class Record
 
     public void Set(int hash, Value v) => Columns[hash] = v;
 
+    public bool Remove(int hash) => Columns.Remove(hash);
+
     public bool TryGet(int hash, out Value v) => Columns.TryGetValue(hash, out v);
 
     public bool TryGetInt(int hash, out int v)
