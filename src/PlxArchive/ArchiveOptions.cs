@@ -1,0 +1,34 @@
+namespace PlxArchive;
+
+/// <summary>The server's settings, section "Archive" (environment: Archive__MaxSceneBytes and so on).</summary>
+public sealed class ArchiveOptions
+{
+    public const string Section = "Archive";
+
+    /// <summary>Where the database, the published files and the token keys live; PLXARCHIVE_DATA when unset.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>A PostgreSQL connection string (ConnectionStrings:Archive); SQLite in the data folder when empty.</summary>
+    public string? PostgresConnection { get; set; }
+
+    public int MaxSceneBytes { get; set; } = 4 << 20;
+    public int MaxThumbnailBytes { get; set; } = 64 << 10;
+    public int ThumbnailSide { get; set; } = 64;
+
+    /// <summary>Publishing requests one user may make per minute.</summary>
+    public int PublishPerMinute { get; set; } = 10;
+
+    /// <summary>Sign-in, sign-up and refresh requests one address may make per minute.</summary>
+    public int AccountPerMinute { get; set; } = 30;
+
+    public int PageSizeDefault { get; set; } = 20;
+    public int PageSizeMax { get; set; } = 50;
+
+    /// <summary>How long an access token is good for, in minutes.</summary>
+    public int TokenMinutes { get; set; } = 60;
+
+    public string ResolvedDataFolder() =>
+        Path.GetFullPath(!string.IsNullOrWhiteSpace(DataFolder) ? DataFolder
+            : Environment.GetEnvironmentVariable("PLXARCHIVE_DATA") is { Length: > 0 } env ? env
+            : "archive-data");
+}

@@ -1,0 +1,91 @@
+using System.Security.Claims;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.HttpLogging;
+using Microsoft.AspNetCore.Identity;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Options;
+using PlxArchive.Endpoints;
+using PlxArchive.Storage;
+
+namespace PlxArchive;
+
+/// <summary>Puts the archive server together: settings, storage, accounts, limits, logging and the endpoints.</summary>
+public static class ArchiveServer
+{
+    public static WebApplication Build(string[] _args)
+    {
+        var builder = WebApplication.CreateBuilder(_args);
+        var options = builder.Configuration.GetSection(ArchiveOptions.Section).Get<ArchiveOptions>() ?? new ArchiveOptions();
+        options.PostgresConnection ??= builder.Configuration.GetConnectionString("Archive");
+        var data = options.ResolvedDataFolder();
+        Directory.CreateDirectory(data);
+
+        var s = builder.Services;
+        s.AddSingleton(Options.Create(options));
+        s.AddSingleton(new Database(options));
+        s.AddSingleton<SceneStore>();
+        s.AddSingleton(new FileStore(options));
+
+        s.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(data, "keys"))).SetApplicationName("PlxArchive");
+        s.AddAuthentication(IdentityConstants.BearerScheme)
+            .AddBearerToken(IdentityConstants.BearerScheme, b => b.BearerTokenExpiration = TimeSpan.FromMinutes(options.TokenMinutes));
+        s.AddAuthorization();
+        s.AddIdentityCore<ArchiveUser>(i =>
+            {
+                i.Password.RequiredLength = 8;
+                i.Password.RequireNonAlphanumeric = false;
+                i.User.AllowedUserNameCharacters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-._";
+            })
+            .AddSignInManager()
+            .AddUserStore<UserStore>();
+
+        s.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.AddPolicy(SceneEndpoints.PublishPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.User.FindFirstValue(ClaimTypes.NameIdentifier) ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.PublishPerMinute, Window = TimeSpan.FromMinutes(1) }));
+            r.AddPolicy(AccountEndpoints.AccountPolicy, http => RateLimitPartition.GetFixedWindowLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions { PermitLimit = options.AccountPerMinute, Window = TimeSpan.FromMinutes(1) }));
+        });
+        s.AddHttpLogging(l =>
+        {
+            // method, path, status and time only: no headers (tokens), no bodies
+            l.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+            l.CombineLogs = true;
+        });
+        s.AddHealthChecks().AddCheck<DatabaseHealth>("database");
+        s.AddOpenApi();
+
+        var app = builder.Build();
+        Migrations.RunAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+
+        app.UseHttpLogging();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseRateLimiter();
+        app.MapOpenApi();
+        app.MapHealthChecks("/health");
+        AccountEndpoints.Map(app);
+        ListEndpoints.Map(app);
+        SceneEndpoints.Map(app);
+        return app;
+    }
+
+    private sealed class DatabaseHealth(SceneStore _scenes) : IHealthCheck
+    {
+        public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext _context, CancellationToken _ct = default)
+        {
+            try
+            {
+                return await _scenes.PingAsync() ? HealthCheckResult.Healthy() : HealthCheckResult.Unhealthy("database");
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
+            {
+                return HealthCheckResult.Unhealthy("database unreachable", e);
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using PlxArchive;
+
+ArchiveServer.Build(args).Run();

@@ -1,0 +1,45 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace PlxArchive.Storage;
+
+/// <summary>Opens connections to the archive's database: SQLite in the data folder, or PostgreSQL when configured.</summary>
+public sealed class Database
+{
+    public const string SqliteFileName = "archive.db";
+
+    private readonly string m_strConnection;
+    private readonly NpgsqlDataSource? m_pgSource;
+
+    public bool IsPostgres => m_pgSource is not null;
+
+    public string? SqlitePath { get; }
+
+    public Database(ArchiveOptions _options)
+    {
+        if (!string.IsNullOrWhiteSpace(_options.PostgresConnection))
+        {
+            m_pgSource = NpgsqlDataSource.Create(_options.PostgresConnection);
+            m_strConnection = "";
+            return;
+        }
+        SqlitePath = Path.Combine(_options.ResolvedDataFolder(), SqliteFileName);
+        m_strConnection = new SqliteConnectionStringBuilder
+        {
+            DataSource = SqlitePath,
+            ForeignKeys = true,
+            DefaultTimeout = 30,
+            Pooling = true,
+        }.ToString();
+    }
+
+    public async Task<DbConnection> OpenAsync(CancellationToken _ct = default)
+    {
+        if (m_pgSource is not null)
+            return await m_pgSource.OpenConnectionAsync(_ct);
+        var c = new SqliteConnection(m_strConnection);
+        await c.OpenAsync(_ct);
+        return c;
+    }
+}
