@@ -27,7 +27,7 @@ public static class ArchiveServer
         s.AddSingleton<SceneStore>();
         s.AddSingleton(new FileStore(options));
 
-        s.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(data, "keys"))).SetApplicationName("PlxArchive");
+        s.AddDataProtection().PersistKeysToFileSystem(KeyFolder(data)).SetApplicationName("PlxArchive");
         s.AddAuthentication(IdentityConstants.BearerScheme)
             .AddBearerToken(IdentityConstants.BearerScheme, b => b.BearerTokenExpiration = TimeSpan.FromMinutes(options.TokenMinutes));
         s.AddAuthorization();
@@ -87,5 +87,20 @@ public static class ArchiveServer
                 return HealthCheckResult.Unhealthy("database unreachable", e);
             }
         }
+    }
+
+    /// <summary>
+    /// The folder of the keys that sign the tokens. They are kept unencrypted (there is no key encryption here without a
+    /// certificate), so on Unix only the server's own user may read the folder.
+    /// </summary>
+    private static DirectoryInfo KeyFolder(string _strData)
+    {
+        var path = Path.Combine(_strData, "keys");
+        if (OperatingSystem.IsWindows())
+            return Directory.CreateDirectory(path);
+        var folder = Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // a folder made by an earlier run keeps its mode unless it is set again
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return folder;
     }
 }

@@ -24,6 +24,10 @@ public sealed class StorageTests
             Assert.Equal([1], await c.QueryAsync<int>("SELECT version FROM schema_version"));
             // passwords are kept as hashes only
             Assert.DoesNotContain("Password123", await c.ExecuteScalarAsync<string>("SELECT password_hash FROM users"));
+            // the token keys are not encrypted, so only the server's user may read them
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+                    File.GetUnixFileMode(Path.Combine(host.DataFolder, "keys")));
         }
         finally
         {
