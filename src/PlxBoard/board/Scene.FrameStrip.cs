@@ -27,13 +27,13 @@ public sealed partial class Scene
         ms_objButtonFrame?.SetActive(false);
     }
 
+    /// <summary>The step the strip and its caption show; a play that moves on from it refreshes them.</summary>
+    public static int ms_nFrameStripStep = -1;
+
     /// <summary>
     /// Caption "Frame c/N" and the buttons 1 … N and "+", the current one opaque. Buttons already shown keep their
     /// place and are only refreshed, so a rebuild during a drag makes no new nodes.
     /// </summary>
-    /// <summary>The step the strip and its caption show; a play that moves on from it refreshes them.</summary>
-    public static int ms_nFrameStripStep = -1;
-
     public static void UpdateFrameButtons(int _nLengthFrame)
     {
         var N = TimeTableCtrCount();
