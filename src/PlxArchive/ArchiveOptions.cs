@@ -24,6 +24,12 @@ public sealed class ArchiveOptions
     public int PageSizeDefault { get; set; } = 20;
     public int PageSizeMax { get; set; } = 50;
 
+    /// <summary>
+    /// Addresses of the reverse proxies in front of the server: only from these is the client's own address taken
+    /// from X-Forwarded-For (for the per-address limits and the logs). Empty: the header is ignored.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
     /// <summary>How long an access token is good for, in minutes.</summary>
     public int TokenMinutes { get; set; } = 60;
 

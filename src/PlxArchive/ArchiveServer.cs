@@ -1,6 +1,8 @@
+using System.Net;
 using System.Security.Claims;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.HttpLogging;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
@@ -20,6 +22,8 @@ public static class ArchiveServer
         options.PostgresConnection ??= builder.Configuration.GetConnectionString("Archive");
         var data = options.ResolvedDataFolder();
         Directory.CreateDirectory(data);
+        var proxies = options.TrustedProxies.Select(static p => IPAddress.TryParse(p, out var ip) ? ip
+            : throw new InvalidOperationException($"Archive:TrustedProxies: '{p}' is not an IP address")).ToArray();
 
         var s = builder.Services;
         s.AddSingleton(Options.Create(options));
@@ -56,12 +60,23 @@ public static class ArchiveServer
             l.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
             l.CombineLogs = true;
         });
+        s.Configure<ForwardedHeadersOptions>(f =>
+        {
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            // only the proxies named in the settings are believed, not the framework's loopback default
+            f.KnownProxies.Clear();
+            f.KnownIPNetworks.Clear();
+            foreach (var proxy in proxies)
+                f.KnownProxies.Add(proxy);
+        });
         s.AddHealthChecks().AddCheck<DatabaseHealth>("database");
         s.AddOpenApi();
 
         var app = builder.Build();
         Migrations.RunAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
 
+        if (proxies.Length > 0)
+            app.UseForwardedHeaders();
         app.UseHttpLogging();
         app.UseAuthentication();
         app.UseAuthorization();
