@@ -8,7 +8,10 @@ namespace PlxArchive.Storage;
 /// </summary>
 public static class Migrations
 {
-    private sealed record Step(int nVersion, string strSqlite, string strPostgres);
+    /// <summary>A schema step; "{identity}" stands for the dialect's auto-numbered key column type.</summary>
+    private sealed record Step(int nVersion, string strSql);
+
+    private const string Identity = "{identity}";
 
     private static readonly Step[] Steps =
     [
@@ -23,35 +26,7 @@ public static class Migrations
                 concurrency_stamp TEXT,
                 created_at TEXT NOT NULL);
             CREATE TABLE scenes (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                owner_id TEXT NOT NULL REFERENCES users(id),
-                title TEXT NOT NULL,
-                home TEXT NOT NULL,
-                away TEXT NOT NULL,
-                match_date TEXT NOT NULL,
-                goal_team TEXT NOT NULL,
-                home_score INTEGER NOT NULL,
-                file_path TEXT NOT NULL UNIQUE,
-                published_at TEXT NOT NULL,
-                likes INTEGER NOT NULL DEFAULT 0);
-            CREATE INDEX scenes_popular ON scenes (likes, id);
-            CREATE INDEX scenes_owner ON scenes (owner_id, id);
-            CREATE TABLE likes (
-                scene_id INTEGER NOT NULL REFERENCES scenes(id) ON DELETE CASCADE,
-                user_id TEXT NOT NULL REFERENCES users(id),
-                PRIMARY KEY (scene_id, user_id));
-            """,
-            """
-            CREATE TABLE users (
-                id TEXT PRIMARY KEY,
-                user_name TEXT NOT NULL,
-                normalized_user_name TEXT NOT NULL UNIQUE,
-                password_hash TEXT,
-                security_stamp TEXT,
-                concurrency_stamp TEXT,
-                created_at TEXT NOT NULL);
-            CREATE TABLE scenes (
-                id INTEGER GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                id {identity},
                 owner_id TEXT NOT NULL REFERENCES users(id),
                 title TEXT NOT NULL,
                 home TEXT NOT NULL,
@@ -83,10 +58,11 @@ public static class Migrations
         var before = await c.ExecuteScalarAsync<int?>("SELECT MAX(version) FROM schema_version") ?? 0;
         if (before > Latest)
             throw new InvalidOperationException($"the database is at schema version {before}, newer than this server ({Latest})");
+        var identity = _db.IsPostgres ? "INTEGER GENERATED ALWAYS AS IDENTITY PRIMARY KEY" : "INTEGER PRIMARY KEY AUTOINCREMENT";
         foreach (var step in Steps.Where(s => s.nVersion > before))
         {
             await using var tx = await c.BeginTransactionAsync();
-            await c.ExecuteAsync(_db.IsPostgres ? step.strPostgres : step.strSqlite, transaction: tx);
+            await c.ExecuteAsync(step.strSql.Replace(Identity, identity), transaction: tx);
             await c.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", new { v = step.nVersion }, tx);
             await tx.CommitAsync();
         }
