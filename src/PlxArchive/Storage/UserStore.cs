@@ -13,11 +13,8 @@ public sealed class UserStore(Database _db) :
 
     public async Task<IdentityResult> CreateAsync(ArchiveUser _user, CancellationToken _ct)
     {
+        // a taken name is refused by the user manager's validator before it gets here
         await using var c = await _db.OpenAsync(_ct);
-        var taken = await c.ExecuteScalarAsync<int>(
-            "SELECT COUNT(*) FROM users WHERE normalized_user_name = @NormalizedUserName", _user);
-        if (taken > 0)
-            return IdentityResult.Failed(new IdentityErrorDescriber().DuplicateUserName(_user.UserName));
         await c.ExecuteAsync(
             "INSERT INTO users (id, user_name, normalized_user_name, password_hash, security_stamp, concurrency_stamp, created_at) " +
             "VALUES (@Id, @UserName, @NormalizedUserName, @PasswordHash, @SecurityStamp, @ConcurrencyStamp, @created)",
