@@ -111,8 +111,8 @@ public sealed class SceneStore(Database _db)
         await c.ExecuteAsync(_bLike
             ? "INSERT INTO likes (scene_id, user_id) VALUES (@id, @user) ON CONFLICT DO NOTHING"
             : "DELETE FROM likes WHERE scene_id = @id AND user_id = @user", args, tx);
-        await c.ExecuteAsync("UPDATE scenes SET likes = (SELECT COUNT(*) FROM likes WHERE scene_id = @id) WHERE id = @id", args, tx);
-        var likes = await c.ExecuteScalarAsync<int>("SELECT likes FROM scenes WHERE id = @id", args, tx);
+        var likes = await c.ExecuteScalarAsync<int>(
+            "UPDATE scenes SET likes = (SELECT COUNT(*) FROM likes WHERE scene_id = @id) WHERE id = @id RETURNING likes", args, tx);
         await tx.CommitAsync();
         return likes;
     }
