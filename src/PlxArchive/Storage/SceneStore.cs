@@ -26,8 +26,7 @@ public sealed class SceneStore(Database _db)
         await QueryAsync("WHERE s.owner_id = @me AND s.id < @before" + Newest, new { before = _cursor.nId, take = _nTake, me = _strMe });
 
     public async Task<List<SceneRecord>> PopularAsync(Cursor _cursor, int _nTake, string? _strMe) =>
-        await QueryAsync(PopularWhere("") + " ORDER BY s.likes DESC, s.id DESC LIMIT @take",
-            new { likes = _cursor.nLikes, before = _cursor.nId, take = _nTake, me = _strMe });
+        await QueryAsync(Popular(""), new { likes = _cursor.nLikes, before = _cursor.nId, take = _nTake, me = _strMe });
 
     /// <summary>Scenes of the publisher of scene <paramref name="_nSceneId"/>, in the order of the tab.</summary>
     public async Task<List<SceneRecord>> PublisherAsync(int _nSceneId, bool _bPopular, Cursor _cursor, int _nTake, string? _strMe)
@@ -35,7 +34,7 @@ public sealed class SceneStore(Database _db)
         const string owner = " AND s.owner_id = (SELECT o.owner_id FROM scenes o WHERE o.id = @scene)";
         var args = new { scene = _nSceneId, likes = _cursor.nLikes, before = _cursor.nId, take = _nTake, me = _strMe };
         return _bPopular
-            ? await QueryAsync(PopularWhere(owner) + " ORDER BY s.likes DESC, s.id DESC LIMIT @take", args)
+            ? await QueryAsync(Popular(owner), args)
             : await QueryAsync("WHERE s.id < @before" + owner + Newest, args);
     }
 
@@ -49,8 +48,9 @@ public sealed class SceneStore(Database _db)
     public static string LikePattern(string _strText) =>
         "%" + _strText.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
 
-    private static string PopularWhere(string _strAnd) =>
-        "WHERE (s.likes < @likes OR (s.likes = @likes AND s.id < @before))" + _strAnd;
+    /// <summary>The rows after the cursor, most liked first, with a further condition.</summary>
+    private static string Popular(string _strAnd) =>
+        "WHERE (s.likes < @likes OR (s.likes = @likes AND s.id < @before))" + _strAnd + " ORDER BY s.likes DESC, s.id DESC LIMIT @take";
 
     private async Task<List<SceneRecord>> QueryAsync(string _strTail, object _args)
     {
