@@ -14,8 +14,6 @@ public sealed class Database
 
     public bool IsPostgres => m_pgSource is not null;
 
-    public string? SqlitePath { get; }
-
     public Database(ArchiveOptions _options)
     {
         if (!string.IsNullOrWhiteSpace(_options.PostgresConnection))
@@ -24,10 +22,9 @@ public sealed class Database
             m_strConnection = "";
             return;
         }
-        SqlitePath = Path.Combine(_options.ResolvedDataFolder(), SqliteFileName);
         m_strConnection = new SqliteConnectionStringBuilder
         {
-            DataSource = SqlitePath,
+            DataSource = Path.Combine(_options.ResolvedDataFolder(), SqliteFileName),
             ForeignKeys = true,
             DefaultTimeout = 30,
             Pooling = true,
