@@ -99,7 +99,7 @@ internal static class HttpBuiltins
         int done = a[2].Hash, failed = a[3].Hash;
         if (Address(m, a[0], e, c, failed) is not { } url)
             return 0;
-        var relative = a[1].Kind == ParamKind.Text ? Placeholders.Fill(a[1].S, e, c, m.Globals) : Text(m, a[1], e, c);
+        var relative = Builtins.Text(m, a[1], e, c);
         if (DownloadPath.Resolve(Engine.DataPath, relative, out var why) is not { } target)
         {
             Failed(m, failed, "not saved: " + why, 0);
@@ -192,14 +192,12 @@ internal static class HttpBuiltins
     /// <summary>The filled-in address; anything but an absolute http or https address posts the failed event.</summary>
     private static Uri? Address(Manager m, Param p, Record? e, Record? c, int failed)
     {
-        var text = p.Kind == ParamKind.Text ? Placeholders.FillUrl(p.S, e, c, m.Globals) : Text(m, p, e, c);
+        var text = p.Kind == ParamKind.Text ? Placeholders.FillUrl(p.S, e, c, m.Globals) : Builtins.Text(m, p, e, c);
         if (Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps))
             return url;
         Failed(m, failed, $"'{text}' is not an http or https address", 0);
         return null;
     }
-
-    private static string Text(Manager m, Param p, Record? e, Record? c) => p.Resolve(e, c, m.Globals, out var v) ? v.ToString() : "";
 
     /// <summary>The global "FetchTimeout" in seconds, 10 when unset; at least 0.1 and at most 300.</summary>
     private static TimeSpan Timeout(Manager m) =>
