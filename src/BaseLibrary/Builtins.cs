@@ -42,7 +42,8 @@ internal static class Builtins
     private static float Float(Manager m, Param p, Record? e, Record? c) =>
         p.Resolve(e, c, m.Globals, out var v) && v.TryFloat(out var f) ? f : 0;
 
-    private static string Text(Manager m, Param p, Record? e, Record? c)
+    /// <summary>A text argument with its placeholders filled, or a variable's value as text ("" when missing).</summary>
+    internal static string Text(Manager m, Param p, Record? e, Record? c)
     {
         if (p.Kind == ParamKind.Text)
             return Placeholders.Fill(p.S, e, c, m.Globals);

@@ -23,6 +23,7 @@ internal sealed partial class DefinitionLoader
     private readonly Definitions _defs = new();
     private readonly string _folder;
     private string _file = "";
+    /// <summary>Events something posts: those named by built-ins, then the rows of <see cref="EventEnum"/>.</summary>
     private readonly HashSet<int> _posted = [];
     private readonly List<Handler> _handlers = [];
 
@@ -131,18 +132,17 @@ internal sealed partial class DefinitionLoader
     /// <summary>A handler whose event nothing posts never runs: each one is a warning.</summary>
     private void WarnUnpostedEvents()
     {
-        var known = new HashSet<int>(_posted);
         if (_defs.Enums.TryGetValue(NameTable.Add(EventEnum), out var rows))
         {
             foreach (var row in rows.Values)
             {
                 if (row.GetText(s_strName) is { Length: > 0 } name)
-                    known.Add(NameTable.Add(name));
+                    _posted.Add(NameTable.Add(name));
             }
         }
         foreach (var h in _handlers)
         {
-            if (!known.Contains(h.Event))
+            if (!_posted.Contains(h.Event))
                 _defs.Warnings.Add($"{h.Pos}: warning: event '{h.EventName}' is handled but nothing posts it: "
                     + $"expected a BaseEventPost, BaseEventProcess or BaseTimerStart of it, or a row of {EventEnum} naming it");
         }

@@ -57,16 +57,9 @@ internal static class HttpBuiltins
                     EngineConsole.Message(EngineConsole.FilterTrace, $"list from {url} dropped: its state has ended");
                     return;
                 }
-                if (records is null)
-                {
-                    Failed(mgr, failed, why!, got.Status);
-                    return;
-                }
-                Hand(mgr, b, fn, c, serial, records);
-                var evt = mgr.MakeEvent(done);
-                evt.Set(s_count, Value.Int(records.Count));
-                evt.Set(s_status, Value.Int(got.Status));
-                mgr.Post(evt);
+                if (records is not null)
+                    Hand(mgr, b, fn, c, serial, records);
+                Finish(mgr, records is null ? why : null, got.Status, done, failed, evt => evt.Set(s_count, Value.Int(records!.Count)));
             });
         });
         return 1;
@@ -99,7 +92,7 @@ internal static class HttpBuiltins
         int done = a[2].Hash, failed = a[3].Hash;
         if (Address(m, a[0], e, c, failed) is not { } url)
             return 0;
-        var relative = a[1].Kind == ParamKind.Text ? Placeholders.Fill(a[1].S, e, c, m.Globals) : Text(m, a[1], e, c);
+        var relative = Builtins.Text(m, a[1], e, c);
         if (DownloadPath.Resolve(Engine.DataPath, relative, out var why) is not { } target)
         {
             Failed(m, failed, "not saved: " + why, 0);
@@ -110,17 +103,7 @@ internal static class HttpBuiltins
         {
             var got = await HttpFetch.Download(url, target, timeout, m.Closing);
             m.PostFromAnyThread(mgr =>
-            {
-                if (!got.Ok)
-                {
-                    Failed(mgr, failed, got.Failure!, got.Status);
-                    return;
-                }
-                var evt = mgr.MakeEvent(done);
-                evt.Set(s_path, Value.Text(relative));
-                evt.Set(s_status, Value.Int(got.Status));
-                mgr.Post(evt);
-            });
+                Finish(mgr, got.Failure, got.Status, done, failed, evt => evt.Set(s_path, Value.Text(relative))));
         });
         return 1;
     }
@@ -137,19 +120,11 @@ internal static class HttpBuiltins
         {
             var got = await HttpFetch.Post(url, body, timeout, m.Closing);
             var answer = got.Ok ? JsonRecords.ReadObject(got.Body!) : null;
-            m.PostFromAnyThread(mgr =>
+            m.PostFromAnyThread(mgr => Finish(mgr, got.Failure, got.Status, done, failed, evt =>
             {
-                if (!got.Ok)
-                {
-                    Failed(mgr, failed, got.Failure!, got.Status);
-                    return;
-                }
-                var evt = mgr.MakeEvent(done);
                 foreach (var (name, v) in answer?.Columns ?? [])
                     evt.Set(NameTable.Add(name), v);
-                evt.Set(s_status, Value.Int(got.Status));
-                mgr.Post(evt);
-            });
+            }));
         });
         return 1;
     }
@@ -192,18 +167,30 @@ internal static class HttpBuiltins
     /// <summary>The filled-in address; anything but an absolute http or https address posts the failed event.</summary>
     private static Uri? Address(Manager m, Param p, Record? e, Record? c, int failed)
     {
-        var text = p.Kind == ParamKind.Text ? Placeholders.FillUrl(p.S, e, c, m.Globals) : Text(m, p, e, c);
+        var text = p.Kind == ParamKind.Text ? Placeholders.FillUrl(p.S, e, c, m.Globals) : Builtins.Text(m, p, e, c);
         if (Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps))
             return url;
         Failed(m, failed, $"'{text}' is not an http or https address", 0);
         return null;
     }
 
-    private static string Text(Manager m, Param p, Record? e, Record? c) => p.Resolve(e, c, m.Globals, out var v) ? v.ToString() : "";
-
     /// <summary>The global "FetchTimeout" in seconds, 10 when unset; at least 0.1 and at most 300.</summary>
     private static TimeSpan Timeout(Manager m) =>
         TimeSpan.FromSeconds(m.Globals.TryGet(s_timeout, out var v) && v.TryFloat(out var s) ? Math.Clamp(s, 0.1f, 300f) : DefaultTimeout);
+
+    /// <summary>On the main thread once a transfer has ended: the failed event with the reason, or the done event with what fill sets and the status.</summary>
+    private static void Finish(Manager m, string? failure, int status, int done, int failed, Action<Record> fill)
+    {
+        if (failure is not null)
+        {
+            Failed(m, failed, failure, status);
+            return;
+        }
+        var evt = m.MakeEvent(done);
+        fill(evt);
+        evt.Set(s_status, Value.Int(status));
+        m.Post(evt);
+    }
 
     private static void Failed(Manager m, int failed, string reason, int status)
     {

@@ -64,13 +64,12 @@ internal sealed class LogFile : IDisposable
             _writer!.Write(line);
             _writer.Write('\n');
             _size += bytes;
-            if (Stopwatch.GetTimestamp() - _lastFlush >= s_flushTicks)
-                FlushWriter();
         }
         catch (Exception e) when (IsFileError(e))
         {
             Fail(e);
         }
+        FlushDue();
     }
 
     /// <summary>Writes out what is buffered when the last flush is a second old or more.</summary>
