@@ -17,6 +17,8 @@ public sealed class ActorBallFlags
     private static readonly List<(List<CtrPoint> Step, int Start, int Count)> s_stlVStep = [];
     private static readonly List<(CtrPoint Entry, int Ball, Vector3 Pos)> s_stlVEntry = [];
     private static readonly HashSet<List<CtrPoint>> s_setStep = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<int> s_stlVChanged = [];
+    private static readonly List<Flag> s_stlVFlag = [];
 
     // the changed steps, and their holders and ball entries as they were
     private int[] m_anStep = [];
@@ -39,29 +41,20 @@ public sealed class ActorBallFlags
         s_setStep.Clear();
         foreach (var step in Scene.ms_stlVstlVtimeTable)
             s_setStep.Add(step);
-        int steps = 0, flags = 0;
         for (var s = 0; s < s_stlVStep.Count; s++)
-        {
-            if (!Changed(s))
-                continue;
-            steps++;
-            flags += FlagsOf(s, null, 0);
-        }
-        m_anStep = steps == 0 ? [] : new int[steps];
-        m_aFlag = flags == 0 ? [] : new Flag[flags];
-        steps = 0;
-        flags = 0;
-        for (var s = 0; s < s_stlVStep.Count; s++)
-        {
-            if (!Changed(s))
-                continue;
-            m_anStep[steps++] = s;
-            flags += FlagsOf(s, m_aFlag, flags);
-        }
+            if (Changed(s))
+            {
+                s_stlVChanged.Add(s);
+                FlagsAdd(s);
+            }
+        m_anStep = [.. s_stlVChanged];
+        m_aFlag = [.. s_stlVFlag];
         // the buffers keep their room, not the board
         s_stlVStep.Clear();
         s_stlVEntry.Clear();
         s_setStep.Clear();
+        s_stlVChanged.Clear();
+        s_stlVFlag.Clear();
     }
 
     /// <summary>Whether the edit left the step other than it was: gone, other entries, other flags or ball position.</summary>
@@ -79,21 +72,16 @@ public sealed class ActorBallFlags
         return false;
     }
 
-    /// <summary>The step's holders and ball entries as captured, written from the index when given a buffer; returns their number.</summary>
-    private static int FlagsOf(int _nStep, Flag[]? _aFlag, int _nAt)
+    /// <summary>Adds the step's holders and ball entries as captured.</summary>
+    private static void FlagsAdd(int _nStep)
     {
         var (_, start, count) = s_stlVStep[_nStep];
-        var n = 0;
         for (var i = start; i < start + count; i++)
         {
             var (e, ball, pos) = s_stlVEntry[i];
-            if (ball == 0 && e.nID != Scene.BallID)
-                continue;
-            if (_aFlag is not null)
-                _aFlag[_nAt + n] = new Flag(_nStep, e.nID, ball, pos);
-            n++;
+            if (ball != 0 || e.nID == Scene.BallID)
+                s_stlVFlag.Add(new Flag(_nStep, e.nID, ball, pos));
         }
-        return n;
     }
 
     /// <summary>Every changed step loses its holders, then gets back the ones it had and its ball's position.</summary>

@@ -8,6 +8,7 @@ public sealed class ActorBriefTactics : Actor
 {
     // every flag before the apply, shared by all applies: only the changed ones stay with each
     private static readonly List<bool> s_stlVBefore = [];
+    private static readonly List<(int Step, int ID, bool ShowInfo)> s_stlVChanged = [];
 
     private (int Step, int ID, bool ShowInfo)[] m_flags_b = [];
 
@@ -21,19 +22,13 @@ public sealed class ActorBriefTactics : Actor
             foreach (var e in step)
                 s_stlVBefore.Add(e.bShowInfo);
         Scene.SceneBriefTacticsApply();
-        var changed = 0;
         var i = 0;
-        foreach (var step in table)
-            foreach (var e in step)
-                if (e.bShowInfo != s_stlVBefore[i++])
-                    changed++;
-        m_flags_b = changed == 0 ? [] : new (int, int, bool)[changed];
-        changed = 0;
-        i = 0;
         for (var s = 0; s < table.Count; s++)
             foreach (var e in table[s])
                 if (e.bShowInfo != s_stlVBefore[i++])
-                    m_flags_b[changed++] = (s, e.nID, !e.bShowInfo);
+                    s_stlVChanged.Add((s, e.nID, !e.bShowInfo));
+        m_flags_b = [.. s_stlVChanged];
+        s_stlVChanged.Clear();
         s_stlVBefore.Clear();
         Scene.scene_update();
     }

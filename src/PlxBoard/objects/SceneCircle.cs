@@ -11,10 +11,6 @@ public sealed class SceneCircle : ScenePrimitive
 {
     public const string FillName = "Fill";
 
-    // the fill child of the shape node it was looked up in, so the pulse does not search for it
-    private Node? m_objFillOf;
-    private Node? m_objFill;
-
     public override void init()
     {
         base.init();
@@ -79,12 +75,7 @@ public sealed class SceneCircle : ScenePrimitive
         if (m_obj.GetComponent<MeshRenderer>() is { Mesh: { } mesh })
             Scene.MakeMeshCircle(new Vector3(0, 0.1f, 0), MathF.Abs(half.X), MathF.Abs(half.Z), 0, 360, m_fWidthCur, mesh);
         // the area's tint: a unit disc stretched to the radii
-        if (m_objFillOf != m_obj)
-        {
-            m_objFillOf = m_obj;
-            m_objFill = m_obj.FindChild(FillName);
-        }
-        if (m_objFill is { } fill)
+        if (ShapeChild(FillName) is { } fill)
             fill.LocalScale = new Vector3(MathF.Abs(half.X), 1, MathF.Abs(half.Z));
     }
 }

@@ -11,10 +11,6 @@ public sealed class SceneLine : ScenePrimitive
 {
     public const string HeadName = "Head";
 
-    // the head child of the shape node it was looked up in, so the pulse does not search for it
-    private Node? m_objHeadOf;
-    private Node? m_objHead;
-
     public override void init()
     {
         base.init();
@@ -95,12 +91,7 @@ public sealed class SceneLine : ScenePrimitive
             r.Mesh = Scene.MakeMeshLine(new Vector3(0, 0.05f, 0), new Vector3(0, 0, L), m_fWidthCur, 0.8f, r.Mesh);
         }
         // the head points along the line at its end and keeps a readable size at every width
-        if (m_objHeadOf != m_obj)
-        {
-            m_objHeadOf = m_obj;
-            m_objHead = m_obj.FindChild(HeadName);
-        }
-        if (m_objHead is { } head)
+        if (ShapeChild(HeadName) is { } head)
         {
             head.LocalPosition = new Vector3(0, 0.06f, L);
             var s = MathF.Max(MathF.Abs(m_fWidth), 0.6f) * 2.6f;

@@ -35,6 +35,21 @@ public class ScenePrimitive : SceneObject
 
     public Node? GetObject() => m_obj;
 
+    // a child of the shape node it was looked up in, so the pulse does not search for it
+    private Node? m_objChildOf;
+    private Node? m_objChild;
+
+    /// <summary>The shape node's child of that name, looked up again only when the shape node changed.</summary>
+    protected Node? ShapeChild(string _strName)
+    {
+        if (m_objChildOf != m_obj)
+        {
+            m_objChildOf = m_obj;
+            m_objChild = m_obj?.FindChild(_strName);
+        }
+        return m_objChild;
+    }
+
     public void SetActive(bool _bActive) => m_bActive = _bActive;
 
     /// <summary>Makes <paramref name="_nCount"/> points at the origin, each with a handle whose collider selects it.</summary>
