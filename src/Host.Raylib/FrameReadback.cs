@@ -46,10 +46,7 @@ public static unsafe class FrameReadback
         if (s_loaded)
             return;
         s_loaded = true;
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
+        foreach (var name in GraphicsProbe.GlLibraries())
         {
             if (!NativeLibrary.TryLoad(name, out var lib))
                 continue;

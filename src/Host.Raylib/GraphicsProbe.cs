@@ -71,8 +71,9 @@ public static class GraphicsProbe
         return null;
     }
 
-    private static string[] GlLibraries() =>
+    /// <summary>The files the system's OpenGL may be loaded from, in the order to try them.</summary>
+    internal static string[] GlLibraries() =>
         OperatingSystem.IsWindows() ? ["opengl32.dll"]
         : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libOpenGL.so.0"];
+        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
 }

@@ -164,12 +164,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.ImageFlipVertical(ref image);
             Export(image, path);
         }
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
-        var scale = MathF.Min((float)ww / width, (float)wh / height);
-        var shown = new Rectangle((ww - width * scale) / 2, (wh - height * scale) / 2, width * scale, height * scale);
-        Raylib_cs.Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0,
-            Raylib_cs.Color.White);
+        ShowFitted(target.Texture, width, height, 0);
         Raylib_cs.Raylib.EndDrawing();
         if (_sizedFrames >= Screen.RenderSizeFrames)
             SizedEnd(screen);
@@ -209,17 +204,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawFrame(world, ui: false);
         Stream(sink, width, height, world.Time.TimeSinceStart);
         Raylib_cs.Raylib.EndTextureMode();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
         const int Bar = 24;
-        var scale = MathF.Min((float)ww / width, (float)(wh - Bar) / height);
-        var shown = new Rectangle((ww - width * scale) / 2, (wh - Bar - height * scale) / 2, width * scale, height * scale);
-        Raylib_cs.Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0,
-            Raylib_cs.Color.White);
+        ShowFitted(target.Texture, width, height, Bar);
+        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
         Raylib_cs.Raylib.DrawRectangle(8, wh - Bar + 6, ww - 16, Bar - 12, new Raylib_cs.Color(60, 60, 60, 255));
         Raylib_cs.Raylib.DrawRectangle(8, wh - Bar + 6, (int)((ww - 16) * Math.Clamp(VideoProgress, 0, 1)), Bar - 12,
             new Raylib_cs.Color(240, 208, 64, 255));
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Clears the window and shows an offscreen picture in it, fitted and centred above a strip of
+    /// <paramref name="bottom"/> pixels kept free.
+    /// </summary>
+    private static void ShowFitted(Texture2D texture, int width, int height, int bottom)
+    {
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight() - bottom;
+        var scale = MathF.Min((float)ww / width, (float)wh / height);
+        var shown = new Rectangle((ww - width * scale) / 2, (wh - height * scale) / 2, width * scale, height * scale);
+        // textures keep their rows bottom up
+        Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, width, -height), shown, System.Numerics.Vector2.Zero, 0,
+            Raylib_cs.Color.White);
     }
 
     /// <summary>Back to the window's size: the capture is done or given up, its texture released.</summary>

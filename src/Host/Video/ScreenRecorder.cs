@@ -183,20 +183,12 @@ public sealed class ScreenRecorder : IFrameSink, IDisposable
         if (due <= 0)
             return null;
         Offered++;
-        // a resized window cannot change the video's size: its frames are dropped
-        if ((_nWidth, _nHeight) != (encoder.Width, encoder.Height))
-        {
-            Dropped++;
-            _pendingRepeats += due;
-            return null;
-        }
-        if (encoder.TryRent() is not { } buffer)
-        {
-            Dropped++;
-            _pendingRepeats += due;
-            return null;
-        }
+        // a kept frame stands for those due since the last one; a dropped one leaves them to the next kept
         _pendingRepeats += due;
+        // a resized window cannot change the video's size: its frames are dropped
+        var buffer = (_nWidth, _nHeight) == (encoder.Width, encoder.Height) ? encoder.TryRent() : null;
+        if (buffer is null)
+            Dropped++;
         return buffer;
     }
 

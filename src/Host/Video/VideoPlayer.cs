@@ -27,7 +27,7 @@ public sealed class VideoPlayer : Component
     /// <summary>The frame shown now (RGBA, top row first); null before the first frame.</summary>
     public Image? Texture { get; private set; }
 
-    /// <summary>Counts the frames put into <see cref="Texture"/>, so a drawer uploads only a changed picture.</summary>
+    /// <summary>Counts the changes of <see cref="Texture"/>, so a drawer uploads only a changed picture.</summary>
     public int TextureVersion { get; private set; }
 
     /// <summary>Why the last <see cref="Play"/> failed, or null.</summary>
@@ -59,13 +59,21 @@ public sealed class VideoPlayer : Component
         // the clock starts with the first picture, so ffmpeg's start-up does not cost the first frames
         if (Frame > 0)
             _time += World!.Time.DeltaTime;
-        // the frame due now; when the decoder is behind, the frames it delivers late are passed through to catch up
+        // the frame due now; when the decoder is behind, the frames it delivers late are passed through to catch up,
+        // and only the last of them is copied into the picture
         var due = (long)(_time * s.FramesPerSecond) + 1;
+        byte[]? shown = null;
         while (Frame < due && s.TryTake() is { } frame)
         {
-            frame.AsSpan().CopyTo(Texture!.Pixels);
-            s.Recycle(frame);
+            if (shown is not null)
+                s.Recycle(shown);
+            shown = frame;
             Frame++;
+        }
+        if (shown is not null)
+        {
+            shown.AsSpan().CopyTo(Texture!.Pixels);
+            s.Recycle(shown);
             TextureVersion++;
         }
         if (Frame < due && s.Ended)
