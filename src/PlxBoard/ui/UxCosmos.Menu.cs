@@ -343,9 +343,9 @@ public sealed partial class UxCosmos
 
         var min = new Vector2(m_vPos.X, m_vPos.Y);
         var max = min;
+        s_fRadius = fRadious * RadiusRate;
         for (var i = 0; i < PetalCount; i++)
         {
-            s_fRadius = fRadious * RadiusRate;
             var petal = Clone(PetalTemplate(world, i + 1), panel);
             controller?.AddMenuEntity(petal, i);
             if (petal.GetComponentInChildren<UiLabel>() is { } label)
@@ -395,10 +395,10 @@ public sealed partial class UxCosmos
         var max = min;
         var controller = CircleMenuController.Find();
         var live = UxTouch.m_stlVTouchMiddle.Count > 0;
+        s_fRadius = fRadious * RadiusRate;
+        var sector = CurPoint(s_fRadius, out var distance);
         for (var i = 0; i < PetalCount; i++)
         {
-            s_fRadius = fRadious * RadiusRate;
-            var sector = CurPoint(s_fRadius, out var distance);
             var touching = sector == i + 1 && live;
             controller?.UpdatePosition(i, touching ? distance - FollowBehind : fRadious, touching);
             if (i + 1 < m_stlVButtons.Count)
