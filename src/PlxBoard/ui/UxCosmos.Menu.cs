@@ -169,10 +169,7 @@ public sealed partial class UxCosmos
     {
         if (_base.get_int_arry(_strName, out _) is not { } keys)
             return 0;
-        CircleMenuController.Find()?.Close();
-        m_stlVMenus.Clear();
-        m_stlVEvents.Clear();
-        m_stlVIconPath.Clear();
+        MenuClear();
         var iconRoot = _bIcons ? BaseText(_base, "UxCosmosMakeIconRoot_strV") : "";
         var found = true;
         foreach (var key in keys)
@@ -187,6 +184,15 @@ public sealed partial class UxCosmos
         ms_bRender = true;
         Updated();
         return found ? 1 : 0;
+    }
+
+    /// <summary>Closes the ring and empties the entries, for a menu made anew.</summary>
+    private static void MenuClear()
+    {
+        CircleMenuController.Find()?.Close();
+        m_stlVMenus.Clear();
+        m_stlVEvents.Clear();
+        m_stlVIconPath.Clear();
     }
 
     /// <summary>One entry from an "EnumUXID" key: its name as the event, its comment (or name) as the text.</summary>
