@@ -46,12 +46,7 @@ public sealed class RecordingTests
     {
         Assert.NotNull(Ffmpeg.Find());
         using var rig = new InputRig();
-        var opened = new List<string>();
-        RecordingController.ms_fnOpen = file =>
-        {
-            opened.Add(file);
-            return true;
-        };
+        var opened = OpensSeen();
         var controller = RecordingController.instance!;
         var file = Record(rig, controller);
         var aside = file + ".aside";
@@ -81,12 +76,7 @@ public sealed class RecordingTests
     {
         Assert.NotNull(Ffmpeg.Find());
         using var rig = new InputRig();
-        var opened = new List<string>();
-        RecordingController.ms_fnOpen = file =>
-        {
-            opened.Add(file);
-            return true;
-        };
+        var opened = OpensSeen();
         var controller = RecordingController.instance!;
         var file = Record(rig, controller);
         controller.StopRecording();
@@ -140,6 +130,18 @@ public sealed class RecordingTests
     /// Records 20 frames of 64 × 64 at 0.05 s steps through the controller's recorder, stops it (no check routine
     /// yet) and waits for ffmpeg to finish the file.
     /// </summary>
+    /// <summary>The files the controller opens from now on, in order; none is handed to a player.</summary>
+    private static List<string> OpensSeen()
+    {
+        var opened = new List<string>();
+        RecordingController.ms_fnOpen = file =>
+        {
+            opened.Add(file);
+            return true;
+        };
+        return opened;
+    }
+
     private static string Record(InputRig rig, RecordingController controller)
     {
         var recorder = controller.m_recorder;

@@ -102,9 +102,7 @@ public sealed record CommandLine
                     break;
                 case "--size":
                     var size = Value(args, ref i);
-                    var parts = size.Split('x');
-                    if (parts.Length != 2 || !TryInt(parts[0], out var w) || !TryInt(parts[1], out var h) ||
-                        w < 64 || h < 64 || w > 16384 || h > 16384)
+                    if (!TrySides(size, 64, 16384, out var w, out var h))
                         throw Bad(opt, size, "WxH in pixels, each 64 to 16384, e.g. 1280x720");
                     cl = cl with { Width = w, Height = h };
                     break;
@@ -168,9 +166,7 @@ public sealed record CommandLine
                     break;
                 case "--export-size":
                     var exportSize = Value(args, ref i);
-                    var sides = exportSize.Split('x');
-                    if (sides.Length != 2 || !TryInt(sides[0], out var ew) || !TryInt(sides[1], out var eh) ||
-                        ew < MinExportSide || eh < MinExportSide || ew > MaxExportSide || eh > MaxExportSide)
+                    if (!TrySides(exportSize, MinExportSide, MaxExportSide, out var ew, out var eh))
                         throw Bad(opt, exportSize, $"WxH in pixels, each {MinExportSide} to {MaxExportSide}, e.g. 1920x1080");
                     cl = cl with { ExportSize = (ew, eh) };
                     break;
@@ -267,6 +263,15 @@ public sealed record CommandLine
 
     private static bool TryInt(string s, out int v) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+
+    /// <summary>"WxH" in whole pixels, each side from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static bool TrySides(string s, int min, int max, out int w, out int h)
+    {
+        w = h = 0;
+        var sides = s.Split('x');
+        return sides.Length == 2 && TryInt(sides[0], out w) && TryInt(sides[1], out h)
+               && w >= min && h >= min && w <= max && h <= max;
+    }
 
     private static UsageException Bad(string opt, string value, string expected) =>
         new($"bad value '{TextEscape.Shown(value)}' for {opt}: expected {expected}");

@@ -129,7 +129,6 @@ public sealed unsafe partial class StateManager
             ms_strLoadError = error;
             EntryPoints.manager_close(m_pStateManager);
             m_pStateManager = 0;
-        s_global = null;
             ms_fnFatal(error);
         }
     }

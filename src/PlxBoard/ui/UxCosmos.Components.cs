@@ -41,10 +41,6 @@ public sealed partial class UxCosmos
         RecordFuncRegist();
     }
 
-    private static void ComponentReset()
-    {
-    }
-
     // --- show, hide, select ---------------------------------------------------------------------
 
     /// <summary>Shows a hidden object; a message (the base column, else parameter 0) is translated into its label.</summary>
@@ -189,7 +185,7 @@ public sealed partial class UxCosmos
     public static int UxComponentAnimatorUpdate_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
         if (!new StateDStructureValue(_pBase).get_int(nameof(UxComponentAnimatorUpdate_nF), out var key)
-            || !StateManager.enum_get("EnumVariableDefine", key, StateManager.hash("strName"), out string? name)
+            || !StateManager.enum_get("EnumVariableDefine", key, s_nHashStrName, out string? name)
             || string.IsNullOrEmpty(name)
             || !new StateDStructureValue(_pContext).get_int(name, out var value)
             || StateComponent(_pContext)?.GetComponentInChildren<Animator>() is not { } animator)

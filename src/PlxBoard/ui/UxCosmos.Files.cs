@@ -81,10 +81,7 @@ public sealed partial class UxCosmos
     {
         if (!_base.get_string(_strName, out var variable) || variable is null || GlobalText(StateManager.hash(variable)) is not { } folder)
             return 0;
-        CircleMenuController.Find()?.Close();
-        m_stlVMenus.Clear();
-        m_stlVEvents.Clear();
-        m_stlVIconPath.Clear();
+        MenuClear();
         m_stlVMenus.Add(Translated("Cancel"));
         m_stlVEvents.Add("Cancel");
         m_stlVIconPath.Add("Cancel");

@@ -169,10 +169,7 @@ public sealed partial class UxCosmos
     {
         if (_base.get_int_arry(_strName, out _) is not { } keys)
             return 0;
-        CircleMenuController.Find()?.Close();
-        m_stlVMenus.Clear();
-        m_stlVEvents.Clear();
-        m_stlVIconPath.Clear();
+        MenuClear();
         var iconRoot = _bIcons ? BaseText(_base, "UxCosmosMakeIconRoot_strV") : "";
         var found = true;
         foreach (var key in keys)
@@ -187,6 +184,15 @@ public sealed partial class UxCosmos
         ms_bRender = true;
         Updated();
         return found ? 1 : 0;
+    }
+
+    /// <summary>Closes the ring and empties the entries, for a menu made anew.</summary>
+    private static void MenuClear()
+    {
+        CircleMenuController.Find()?.Close();
+        m_stlVMenus.Clear();
+        m_stlVEvents.Clear();
+        m_stlVIconPath.Clear();
     }
 
     /// <summary>One entry from an "EnumUXID" key: its name as the event, its comment (or name) as the text.</summary>
@@ -343,9 +349,9 @@ public sealed partial class UxCosmos
 
         var min = new Vector2(m_vPos.X, m_vPos.Y);
         var max = min;
+        s_fRadius = fRadious * RadiusRate;
         for (var i = 0; i < PetalCount; i++)
         {
-            s_fRadius = fRadious * RadiusRate;
             var petal = Clone(PetalTemplate(world, i + 1), panel);
             controller?.AddMenuEntity(petal, i);
             if (petal.GetComponentInChildren<UiLabel>() is { } label)
@@ -395,10 +401,10 @@ public sealed partial class UxCosmos
         var max = min;
         var controller = CircleMenuController.Find();
         var live = UxTouch.m_stlVTouchMiddle.Count > 0;
+        s_fRadius = fRadious * RadiusRate;
+        var sector = CurPoint(s_fRadius, out var distance);
         for (var i = 0; i < PetalCount; i++)
         {
-            s_fRadius = fRadious * RadiusRate;
-            var sector = CurPoint(s_fRadius, out var distance);
             var touching = sector == i + 1 && live;
             controller?.UpdatePosition(i, touching ? distance - FollowBehind : fRadious, touching);
             if (i + 1 < m_stlVButtons.Count)

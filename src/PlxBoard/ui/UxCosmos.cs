@@ -15,10 +15,6 @@ public sealed partial class UxCosmos : Component
         PictureController.StateFuncRegist();
     }
 
-    /// <summary>Restores the class-level state of the menus and the component functions.</summary>
-    public static void Reset()
-    {
-        MenuReset();
-        ComponentReset();
-    }
+    /// <summary>Restores the class-level state of the menus.</summary>
+    public static void Reset() => MenuReset();
 }
