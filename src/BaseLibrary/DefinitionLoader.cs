@@ -162,13 +162,21 @@ internal sealed partial class DefinitionLoader
             throw new DefinitionException($"{file}:1:1: expected a readable file ({e.Message})");
         }
         var yaml = new YamlStream();
+        var parser = new Parser(new StringReader(text));
         try
         {
-            yaml.Load(new DepthLimitedParser(new Parser(new StringReader(text)), file));
+            yaml.Load(new DepthLimitedParser(parser, file));
         }
         catch (YamlException e)
         {
             throw new DefinitionException(new SourcePos(file, (int)e.Start.Line, (int)e.Start.Column), "expected valid YAML: " + BareMessage(e));
+        }
+        catch (InvalidOperationException)
+        {
+            // the reader gives up on some broken scalars without a position of its own: the last place it read
+            var at = parser.Current?.End ?? Mark.Empty;
+            throw new DefinitionException(new SourcePos(file, Math.Max(1, (int)at.Line), Math.Max(1, (int)at.Column)),
+                "expected valid YAML: the text cannot be read from here on");
         }
         if (yaml.Documents.Count == 0)
             return null;
