@@ -48,7 +48,8 @@ public sealed class RaylibWindow : IDisposable
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (is a display available? try xvfb-run)");
+            throw new InvalidOperationException(
+                $"the {width}×{height} window could not be opened on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} (is a display available? try xvfb-run)");
     }
 
     /// <summary>

@@ -11,8 +11,13 @@ namespace PlxBoard.Tests;
 internal sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
+    private readonly string? _previous;
 
-    private VirtualDisplay(Process? server) => _server = server;
+    private VirtualDisplay(Process? server, string? previous = null)
+    {
+        _server = server;
+        _previous = previous;
+    }
 
     /// <summary>True on Linux without a DISPLAY: a window needs a virtual screen.</summary>
     public static bool Needed =>
@@ -31,10 +36,15 @@ internal sealed partial class VirtualDisplay : IDisposable
     }
 
     /// <param name="screen">The virtual screen's size and depth, as Xvfb takes it.</param>
-    public static VirtualDisplay Start(string screen = "1600x900x24")
+    /// <param name="own">
+    /// Start a private server even when a display is there, for a window larger than the common test screen;
+    /// the display before is set again when disposed.
+    /// </param>
+    public static VirtualDisplay Start(string screen = "1600x900x24", bool own = false)
     {
-        if (!Needed)
+        if (!OperatingSystem.IsLinux() || (!Needed && (!own || FindTool("Xvfb") is null)))
             return new VirtualDisplay(null);
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
         var xvfb = FindTool("Xvfb") ?? throw new InvalidOperationException("Xvfb is not on the PATH");
         // -displayfd: the server picks a free display and writes its number to standard output once it listens
         var psi = new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {screen} -nolisten tcp")
@@ -53,7 +63,7 @@ internal sealed partial class VirtualDisplay : IDisposable
             throw new InvalidOperationException("Xvfb did not report its display");
         }
         Set(":" + number.Trim());
-        return new VirtualDisplay(server);
+        return new VirtualDisplay(server, previous);
     }
 
     private static void Set(string? _strDisplay)
@@ -69,7 +79,7 @@ internal sealed partial class VirtualDisplay : IDisposable
     {
         if (_server is null)
             return;
-        Set(null);
+        Set(string.IsNullOrEmpty(_previous) ? null : _previous);
         _server.Kill();
         _server.WaitForExit();
         _server.Dispose();

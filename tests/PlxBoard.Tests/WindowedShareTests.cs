@@ -20,7 +20,7 @@ public sealed class WindowedShareTests(ITestOutputHelper output)
     [WindowedFact(inProcess: true)]
     public void Two_requests_in_one_frame_write_one_512_by_910_picture_named_after_the_second_and_the_share_shows_it()
     {
-        using var display = VirtualDisplay.Start("1200x2000x24");
+        using var display = VirtualDisplay.Start("1200x2000x24", own: true);
         using var window = new RaylibWindow(1080, 1920, "PlxBoard share test");
         using var renderer = new RaylibRenderer();
         using var rig = new CosmosRig(s_definitions, ["CosmosProbe"], renderer: renderer, size: "1080x1920");
