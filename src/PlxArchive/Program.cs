@@ -1,3 +1,3 @@
 using PlxArchive;
 
-ArchiveServer.Build(args).Run();
+ArchiveServer.Build(args, SceneCheck.Problem).Run();

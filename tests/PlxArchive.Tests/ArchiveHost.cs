@@ -31,7 +31,7 @@ public sealed class ArchiveHost : IAsyncLifetime
             "--Archive:AccountPerMinute=1000", "--Logging:LogLevel:Default=Warning",
         };
         args.AddRange(m_settings.Select(kv => $"--{kv.Key}={kv.Value}"));
-        m_app = ArchiveServer.Build([.. args]);
+        m_app = ArchiveServer.Build([.. args], SceneCheck.Problem);
         await m_app.StartAsync();
         var address = m_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
         Http = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(20) };

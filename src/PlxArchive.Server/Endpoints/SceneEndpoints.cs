@@ -60,7 +60,7 @@ public static class SceneEndpoints
     }
 
     private static async Task<IResult> PublishAsync(HttpContext _http, SceneStore _scenes, FileStore _files,
-        IOptions<ArchiveOptions> _options, ILoggerFactory _log)
+        SceneProblem _sceneProblem, IOptions<ArchiveOptions> _options, ILoggerFactory _log)
     {
         var o = _options.Value;
         var cap = (long)o.MaxSceneBytes + o.MaxThumbnailBytes + (64 << 10);
@@ -103,7 +103,7 @@ public static class SceneEndpoints
         {
             await using (var fs = File.Create(incoming))
                 await scene.CopyToAsync(fs);
-            if (SceneCheck.Problem(incoming) is { } sceneProblem)
+            if (_sceneProblem(incoming) is { } sceneProblem)
                 return TypedResults.BadRequest($"the scene does not open: {sceneProblem}");
             path = _files.Publish(incoming, thumbBytes);
             var owner = ListEndpoints.UserId(_http.User)!;

@@ -12,10 +12,14 @@ using PlxArchive.Storage;
 
 namespace PlxArchive;
 
+/// <summary>Why an uploaded file does not open as a board, or null when it does.</summary>
+public delegate string? SceneProblem(string _strFile);
+
 /// <summary>Puts the archive server together: settings, storage, accounts, limits, logging and the endpoints.</summary>
 public static class ArchiveServer
 {
-    public static WebApplication Build(string[] _args)
+    /// <param name="_sceneProblem">The board reader that every published file must pass.</param>
+    public static WebApplication Build(string[] _args, SceneProblem _sceneProblem)
     {
         var builder = WebApplication.CreateBuilder(_args);
         var options = builder.Configuration.GetSection(ArchiveOptions.Section).Get<ArchiveOptions>() ?? new ArchiveOptions();
@@ -30,6 +34,7 @@ public static class ArchiveServer
         s.AddSingleton(new Database(options));
         s.AddSingleton<SceneStore>();
         s.AddSingleton(new FileStore(options));
+        s.AddSingleton(_sceneProblem);
 
         s.AddDataProtection().PersistKeysToFileSystem(KeyFolder(data)).SetApplicationName("PlxArchive");
         s.AddAuthentication(IdentityConstants.BearerScheme)
