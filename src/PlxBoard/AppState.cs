@@ -23,5 +23,6 @@ public static class AppState
         SNSBoard.Reset();
         RecordingController.Reset();
         VideoExport.Reset();
+        ArchiveSession.Reset();
     }
 }
