@@ -382,8 +382,9 @@ internal sealed partial class DefinitionLoader
             throw Fail(node, "expected a function name");
 
         var rec = new Record(name) { Machine = m };
-        var site = new CallSite { Name = name, Pos = PosOf(nameNode), Base = rec };
-        if (Builtins.Table.TryGetValue(name, out var builtin))
+        var isBuiltin = Builtins.Table.TryGetValue(name, out var builtin);
+        var site = new CallSite { Name = name, Pos = PosOf(nameNode), Base = rec, ArgsText = ArgsText(param, with, args, isBuiltin) };
+        if (builtin is not null)
         {
             if (with is not null)
                 throw Fail(with, $"built-in '{name}' takes no columns");
@@ -413,6 +414,36 @@ internal sealed partial class DefinitionLoader
         _defs.Calls.Add(site);
         return site;
     }
+
+    /// <summary>
+    /// A call's arguments on one line, as written: the own parameter (a built-in's list gives its items), the columns
+    /// as name: value, the positional parameters.
+    /// </summary>
+    private static string ArgsText(YamlNode? param, YamlNode? with, YamlNode? args, bool builtin)
+    {
+        var parts = new List<string>();
+        if (param is YamlSequenceNode items && builtin)
+            parts.AddRange(items.Children.Select(Written));
+        else if (param is not null)
+            parts.Add(Written(param));
+        if (with is YamlMappingNode columns)
+            parts.AddRange(columns.Children.Select(c => Written(c.Key) + ": " + Written(c.Value)));
+        if (args is YamlSequenceNode positional)
+            parts.AddRange(positional.Children.Select(Written));
+        else if (args is not null)
+            parts.Add(Written(args));
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>A node in YAML's flow form on one line; a quoted text keeps its double quotes, a line break shows as \n.</summary>
+    private static string Written(YamlNode node) => node switch
+    {
+        YamlScalarNode { Style: ScalarStyle.Plain } s => s.Value ?? "",
+        YamlScalarNode s => "\"" + s.Value?.Replace("\n", "\\n", StringComparison.Ordinal) + "\"",
+        YamlSequenceNode seq => "[" + string.Join(", ", seq.Children.Select(Written)) + "]",
+        YamlMappingNode map => "{" + string.Join(", ", map.Children.Select(c => Written(c.Key) + ": " + Written(c.Value))) + "}",
+        _ => "",
+    };
 
     private static bool IsKey(YamlMappingNode map, string key) => map.Children.Keys.Any(k => k is YamlScalarNode s && s.Value == key);
 

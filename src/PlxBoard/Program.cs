@@ -33,6 +33,13 @@ public static class Program
             Console.WriteLine("Every option is explained in docs/automation.md.");
             return 0;
         }
+        if (options.ExportFlowDir is { } flowDir)
+        {
+            var machines = FlowExport.Run(AppContext.BaseDirectory, flowDir);
+            Console.WriteLine($"PlxBoard: wrote the diagrams of {machines} machines into {Path.Combine(flowDir, FlowExport.Folder)} " +
+                $"and {Path.Combine(flowDir, FlowExport.Page)}");
+            return 0;
+        }
         // without a display the window library would fail deep inside (or crash): say so before it starts
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
             throw new UsageException($"no display to open the window on ({noDisplay}). {NoDisplayHint}");

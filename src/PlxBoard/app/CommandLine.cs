@@ -14,7 +14,7 @@ public sealed record CommandLine
         "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose] " +
         "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]] " +
         "[--open FILE | FILE.scene] " +
-        "[--export-video FILE [--fps N] [--view 2d|3d]]";
+        "[--export-video FILE [--fps N] [--view 2d|3d]] [--export-flow DIR]";
 
     /// <summary>The sides a picture of the view may have, in pixels.</summary>
     public const int MinExportSide = 16;
@@ -85,6 +85,9 @@ public sealed record CommandLine
 
     /// <summary>A scene file to open at start-up (<c>--open FILE</c> or a lone "FILE.scene").</summary>
     public string? OpenFile { get; init; }
+
+    /// <summary>Where the screen flow's diagrams and their page are written; the app then ends without starting.</summary>
+    public string? ExportFlowDir { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -198,10 +201,15 @@ public sealed record CommandLine
                         },
                     };
                     break;
+                case "--export-flow":
+                    cl = cl with { ExportFlowDir = PathValue(args, ref i) };
+                    break;
                 default:
                     throw new UsageException($"unknown option '{TextEscape.Shown(opt, 60)}' ({HelpHint})");
             }
         }
+        if (cl.ExportFlowDir is not null && cl with { ExportFlowDir = null } != new CommandLine())
+            throw new UsageException("--export-flow writes the diagrams without starting the app: give it alone");
         if (cl.Headless && cl.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs the window: leave out --headless");
         if (cl.ExportSize is not null && cl.ExportPngFile is null)
