@@ -74,7 +74,7 @@ public sealed class Definitions
 {
     /// <summary>
     /// Reads the state files under rootPath/state as the engine does at start-up, for tools that show them; the first
-    /// problem throws a <see cref="DefinitionException"/>.
+    /// problem throws a <see cref="DefinitionException"/>. Texts it readies for calls go with the next manager's create or close.
     /// </summary>
     public static Definitions Load(string rootPath) => DefinitionLoader.Load(rootPath);
 
