@@ -292,10 +292,13 @@ public class FlowExportGrammarTests
     [Fact]
     public void NamesAndTextsThatMeanSomethingToTheReadersStillRead()
     {
-        using var dir = new FlowExportDir();
         var m = FlowExportDir.Machine(FlowExportDir.Odd);
-        Assert.Equal([], FlowExportGrammar.Mermaid(FlowExportMermaid.Write(m)));
+        var mermaid = FlowExportMermaid.Write(m);
+        Assert.Equal([], FlowExportGrammar.Mermaid(mermaid));
         Assert.Equal([], FlowExportGrammar.Dot(FlowExportDot.Write(m)));
+        Assert.Contains("state \"say 'hi'\" as s3", mermaid);
+        // the machine's name cannot lead its files out of the folder
+        Assert.Equal("Odd_one____x", FlowExportLabels.FileNames([m])[m]);
     }
 
     [Theory]

@@ -62,7 +62,7 @@ internal static class FlowExportDot
     private static string Quoted(string _str) => "\"" + Escaped(_str) + "\"";
 
     /// <summary>A text inside a quoted DOT string: backslashes doubled (else they start \n, \l and the like), quotes escaped, one line.</summary>
-    public static string Escaped(string _str) => _str
+    private static string Escaped(string _str) => _str
         .Replace("\\", "\\\\", StringComparison.Ordinal)
         .Replace("\"", "\\\"", StringComparison.Ordinal)
         .Replace('\n', ' ')

@@ -41,9 +41,12 @@ internal static partial class FlowExportLabels
     public static Dictionary<StateDef, string> StateIds(MachineDef _machine)
     {
         var ids = new Dictionary<StateDef, string>();
-        var n = 0;
+        var place = 0;
         foreach (var s in _machine.States.Values)
-            ids[s] = PlainName().IsMatch(s.Name) ? "s_" + s.Name : "s" + ++n;
+        {
+            place++;
+            ids[s] = PlainName().IsMatch(s.Name) ? "s_" + s.Name : "s" + place;
+        }
         return ids;
     }
 

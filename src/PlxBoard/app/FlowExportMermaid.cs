@@ -71,7 +71,7 @@ internal static partial class FlowExportMermaid
     /// label), no "%%" (a comment) and no "direction" before a direction's name (the reader takes the whole line for
     /// the diagram's direction).
     /// </summary>
-    public static string Text(string _str)
+    private static string Text(string _str)
     {
         var sb = new StringBuilder(_str.Length + 8);
         for (var i = 0; i < _str.Length; i++)
