@@ -21,6 +21,8 @@ public static class AppState
         PictureController.Reset();
         BoardDocument.Reset();
         SNSBoard.Reset();
+        PublishController.Reset();
+        DeepLinkScene.Reset();
         RecordingController.Reset();
         VideoExport.Reset();
         ArchiveSession.Reset();
