@@ -64,6 +64,7 @@ public sealed class SNSBoard : Component
         StateManager.ProcessReg("SnsFaceBookURLShare_strF", SnsFaceBookURLShare_strF);
         StateManager.ProcessReg("SnsScreenShotMake_strF", SnsScreenShotMake_strF);
         StateManager.ProcessReg("SnsMomentLinkCopy_nF", SnsMomentLinkCopy_nF);
+        StateManager.ProcessReg("SnsBoardPublished_nIf", SnsBoardPublished_nIf);
         StateManager.ProcessReg("SnsDeepLinkMomentApply_nF", SnsDeepLinkMomentApply_nF);
         DeepLinkScene.StateFuncRegist();
         PublishController.StateFuncRegist();
@@ -197,7 +198,7 @@ public sealed class SNSBoard : Component
         }
         StateManager.message(1, "deeplink: " + _strLink);
         ms_momentPending = link.HasMoment ? link : null;
-        StateManager.event_state_post(DeepLinkEvent, DeepLinkColumn, link.Scene);
+        StateManager.event_state_post("UxApplicationDeepLink", DeepLinkColumn, link.Scene);
     }
 
     /// <summary>The board is now archive scene <paramref name="_nScene"/>: its link for the share texts and the moment links.</summary>
@@ -215,7 +216,7 @@ public sealed class SNSBoard : Component
     /// <summary>The link to what the board shows now: its scene, frame, view and camera; null when the board is no published scene.</summary>
     public static string? MomentLink()
     {
-        if (ms_nPublishedScene == 0 || !string.Equals(ms_strPublishedPath, BoardDocument.ms_strPath, StringComparison.Ordinal))
+        if (!IsPublished())
             return null;
         var frames = Scene.TimeTableCtrCount();
         var frame = Math.Clamp(Scene.ms_nCurTimeStep, 0, Math.Max(frames - 1, 0)) + 1;
@@ -254,6 +255,19 @@ public sealed class SNSBoard : Component
         StateManager.event_state_post("UxNotify", "Text", StateManager.translate(MomentCopied) ?? MomentCopied);
         return 1;
     }
+
+    /// <summary>True when the open board is a published scene; "PublishLink" then holds its link for the share texts.</summary>
+    public static int SnsBoardPublished_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (!IsPublished())
+            return 0;
+        StateManager.variable_global_get()?.set_variable_string("PublishLink", DeepLinkUri.Make(new DeepLinkMoment(ms_nPublishedScene, null, null, null)));
+        return 1;
+    }
+
+    /// <summary>The open board is the scene published or opened from a link last (the same file, or still none).</summary>
+    public static bool IsPublished() =>
+        ms_nPublishedScene != 0 && string.Equals(ms_strPublishedPath, BoardDocument.ms_strPath, StringComparison.Ordinal);
 
     public const string MomentNotPublished = "Publish the board first to link to it";
     public const string MomentCopied = "Link to this moment copied";
