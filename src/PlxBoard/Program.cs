@@ -35,17 +35,18 @@ public static class Program
         }
         if (options.RegisterLinks)
             return DeepLinkRegister.Run(Console.Out);
-        // without a display the window library would fail deep inside (or crash): say so before it starts
-        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
-            throw new UsageException($"no display to open the window on ({noDisplay}). {NoDisplayHint}");
-        var script = options.ScriptFile is { } file ? LoadScript(file) : null;
-        var platform = CreatePlatform(options.DataDir);
         // a link for the app that already runs on this data folder goes there; without one it opens here
-        if (options.Link is { } link && DeepLinkHandover.TrySend(platform.DataPath, LinkWithMoment(link, options.Moment)))
+        var platform = options.Link is null ? null : CreatePlatform(options.DataDir);
+        if (options.Link is { } link && DeepLinkHandover.TrySend(platform!.DataPath, LinkWithMoment(link, options.Moment)))
         {
             Console.WriteLine("PlxBoard: the link went to the PlxBoard that is running");
             return 0;
         }
+        // without a display the window library would fail deep inside (or crash): say so before it starts
+        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+            throw new UsageException($"no display to open the window on ({noDisplay}). {NoDisplayHint}");
+        var script = options.ScriptFile is { } file ? LoadScript(file) : null;
+        platform ??= CreatePlatform(options.DataDir);
         if (options.Headless)
         {
             var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null);

@@ -27,6 +27,12 @@ public sealed class PublishController : Component
     private static PublishOutcome? ms_outcome;
     private static readonly Lock ms_lock = new();
 
+    /// <summary>An outcome waits for the main thread (the sending thread has finished).</summary>
+    public static bool OutcomeWaiting
+    {
+        get { lock (ms_lock) return ms_outcome is not null; }
+    }
+
     /// <summary>A publishing is on its way.</summary>
     public static bool ms_bSending;
 
