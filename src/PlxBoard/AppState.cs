@@ -23,6 +23,7 @@ public static class AppState
         SNSBoard.Reset();
         PublishController.Reset();
         DeepLinkScene.Reset();
+        DeepLinkUri.Reset();
         RecordingController.Reset();
         VideoExport.Reset();
         ArchiveSession.Reset();

@@ -156,7 +156,12 @@ public sealed class PublishController : Component
         if (txtLink is not null)
             txtLink.Text = "";
         if (World!.Renderer is { } renderer)
-            renderer.ReadNextFrame(frame => Send(address, token, form, scene, PublishThumbnail.FromFrame(frame)));
+            renderer.ReadNextFrame(frame =>
+            {
+                Send(address, token, form, scene, PublishThumbnail.FromFrame(frame));
+                // the panel is away while the frame is taken; a note says that the board is on its way
+                StateManager.event_state_post("UxNotify", "Text", Shown(Sending));
+            });
         else
             Send(address, token, form, scene, PublishThumbnail.FromBoard());
         return true;
