@@ -219,7 +219,9 @@ public sealed class PublishAppTests : IAsyncLifetime
         Fill();
         Assert.Equal(PublishUpload.NotSignedIn, Message());
         Assert.True(_r.World.Find($"{Panel}/SignIn")!.ActiveSelf);
-        _r.Run($"click {Panel}/SignIn\nwait 2\nclick {Panel}/Publish\nwait 5");
+        _r.Run($"click {Panel}/SignIn\nwait 2");
+        Assert.Equal("Signing in is not available yet", Note());
+        _r.Run($"click {Panel}/Publish\nwait 5");
         Assert.Equal(PublishUpload.NotSignedIn, Message());
         Assert.False(PublishController.ms_bSending);
 
