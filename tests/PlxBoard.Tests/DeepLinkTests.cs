@@ -129,6 +129,10 @@ public sealed class DeepLinkAppTests : IDisposable
         // and the board goes on
         r.Run("move 600 300\nkey H\nwait 3");
         Assert.Contains(Scene.ms_stlVCtrInfo, c => c.nType == (int)Scene.SceneType.PlayerHome);
+        // a board never published has no link to its moment
+        r.Run("key Ctrl+L\nwait 2");
+        Assert.Equal(SNSBoard.MomentNotPublished, Note(r));
+        Assert.Equal("", r.Platform.Clipboard);
     }
 
     [Fact]

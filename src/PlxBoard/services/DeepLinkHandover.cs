@@ -133,7 +133,7 @@ public sealed class DeepLinkHandover : IDisposable
         }
     }
 
-    /// <summary>Reads one line (cut off past the cap or the time-out), answers "ok" and hands the line on.</summary>
+    /// <summary>Reads one line (cut off at the cap; nothing after the time-out), hands it on and answers "ok".</summary>
     private async Task Serve(Socket _client)
     {
         using (_client)
@@ -156,8 +156,13 @@ public sealed class DeepLinkHandover : IDisposable
                 }
                 var line = Encoding.UTF8.GetString(buffer, 0, length);
                 var end = line.IndexOf('\n');
+                if (end >= 0)
+                    line = line[..end];
+                // a connection that closes without a word (a probe) hands nothing on
+                if (line.Length == 0)
+                    return;
+                m_fnLink(line);
                 await _client.SendAsync("ok\n"u8.ToArray(), SocketFlags.None, timeout.Token);
-                m_fnLink(end < 0 ? line : line[..end]);
             }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
