@@ -124,7 +124,7 @@ public sealed class DeepLinkAppTests : IDisposable
             await Task.Run(() => SNSBoard.LinkReceive(link));
         r.Frames(5);
         Assert.Equal(2, _log.Count(l => l == "[info] deeplink: plxboard://open" || l == "[info] deeplink: plxboard://open?scene=abc"));
-        Assert.Equal(2, _log.Count(l => l.StartsWith("[error] deeplink refused: ")));
+        Assert.Equal(2, _log.Count(l => l.StartsWith("[warning] deeplink refused: ")));
         Assert.Equal("This link names no board", Note(r));
         // and the board goes on
         r.Run("move 600 300\nkey H\nwait 3");

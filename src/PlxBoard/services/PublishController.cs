@@ -41,6 +41,7 @@ public sealed class PublishController : Component
     private UiImage? m_imgGoalHome, m_imgGoalAway;
     private Node? m_gobSignIn;
     public bool m_bGoalAway;
+    private string m_strDateShown = "";
 
     private static readonly Color s_colChosen = Color.FromBytes(47, 128, 237);
     private static readonly Color s_colOther = Color.FromBytes(45, 74, 92);
@@ -111,12 +112,17 @@ public sealed class PublishController : Component
 
     private static string Shown(string _strText) => StateManager.translate(_strText) ?? _strText;
 
-    /// <summary>The panel as it opens: the board's name as the title when there is none yet, now as the date, and whether a sign-in is needed.</summary>
+    /// <summary>The panel as it opens: the board's name as the title when there is none yet, now as the date unless one was typed, and whether a sign-in is needed.</summary>
     private void FieldsShow()
     {
         if (inpTitle is { Text.Length: 0 } && BoardDocument.ms_strPath is { } path)
             inpTitle.SetTextWithoutNotify(Path.GetFileNameWithoutExtension(path));
-        inpDate?.SetTextWithoutNotify(PublishForm.DateText(DateTime.Now));
+        // now, unless a date was typed
+        if (inpDate is not null && (inpDate.Text.Length == 0 || inpDate.Text == m_strDateShown))
+        {
+            m_strDateShown = PublishForm.DateText(DateTime.Now);
+            inpDate.SetTextWithoutNotify(m_strDateShown);
+        }
         if (inpScore is { Text.Length: 0 })
             inpScore.SetTextWithoutNotify("0");
         SignInShow();

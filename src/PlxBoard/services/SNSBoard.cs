@@ -26,7 +26,6 @@ public sealed class SNSBoard : Component
 
     public static string m_strFolderShare = "sharefile";
 
-    public const string DeepLinkEvent = "UxApplicationDeepLink";
     public const string DeepLinkColumn = "DeepLinkParam_int1";
 
     /// <summary>Links handed over by other launches, waiting for the main thread.</summary>
@@ -54,8 +53,7 @@ public sealed class SNSBoard : Component
         ms_momentPending = null;
         ms_nPublishedScene = 0;
         ms_strPublishedPath = null;
-        ms_handover?.Dispose();
-        ms_handover = null;
+        HandoverStop();
     }
 
     public static void StateFuncRegist()
@@ -170,7 +168,11 @@ public sealed class SNSBoard : Component
             StateManager.message(1, $"deeplink: links of later launches do not come here: {why}");
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => HandoverStop();
+
+    protected override void OnDestroy() => HandoverStop();
+
+    private static void HandoverStop()
     {
         ms_handover?.Dispose();
         ms_handover = null;
@@ -193,7 +195,7 @@ public sealed class SNSBoard : Component
     {
         if (DeepLinkUri.Parse(_strLink, out var why) is not { } link)
         {
-            StateManager.message(0, $"deeplink refused: {why}: '{TextEscape.Shown(_strLink, 120)}'");
+            StateManager.warning($"deeplink refused: {why}: '{TextEscape.Shown(_strLink, 120)}'");
             return;
         }
         StateManager.message(1, "deeplink: " + _strLink);
