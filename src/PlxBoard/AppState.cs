@@ -21,6 +21,9 @@ public static class AppState
         PictureController.Reset();
         BoardDocument.Reset();
         SNSBoard.Reset();
+        PublishController.Reset();
+        DeepLinkScene.Reset();
+        DeepLinkUri.Reset();
         RecordingController.Reset();
         VideoExport.Reset();
         ArchiveSession.Reset();

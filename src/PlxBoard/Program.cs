@@ -40,11 +40,20 @@ public static class Program
                 $"and {Path.Combine(flowDir, FlowExport.Page)}");
             return 0;
         }
+        if (options.RegisterLinks)
+            return DeepLinkRegister.Run(Console.Out);
+        // a link for the app that already runs on this data folder goes there; without one it opens here
+        var platform = options.Link is null ? null : CreatePlatform(options.DataDir);
+        if (options.Link is { } link && DeepLinkHandover.TrySend(platform!.DataPath, LinkWithMoment(link, options.Moment)))
+        {
+            Console.WriteLine("PlxBoard: the link went to the PlxBoard that is running");
+            return 0;
+        }
         // without a display the window library would fail deep inside (or crash): say so before it starts
         if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
             throw new UsageException($"no display to open the window on ({noDisplay}). {NoDisplayHint}");
         var script = options.ScriptFile is { } file ? LoadScript(file) : null;
-        var platform = CreatePlatform(options.DataDir);
+        platform ??= CreatePlatform(options.DataDir);
         if (options.Headless)
         {
             var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null);
@@ -78,6 +87,14 @@ public static class Program
             return code;
         var dumpError = windowed.Quit();
         return Failed(renderer.ScreenshotError) | Failed(dumpError);
+    }
+
+    /// <summary>The link with the command line's frame and view in place of its own.</summary>
+    public static string LinkWithMoment(string _strLink, DeepLinkMoment? _moment)
+    {
+        if (_moment is not { } m || DeepLinkUri.Parse(_strLink, out _) is not { } link)
+            return _strLink;
+        return DeepLinkUri.Make(link with { Frame = m.Frame ?? link.Frame, View3D = m.View3D ?? link.View3D });
     }
 
     /// <summary>The play's clock step while timing frames, unless --fixed-dt says otherwise.</summary>

@@ -104,7 +104,7 @@ public class BridgeStateManagerTests
         var data = Directory.CreateTempSubdirectory("plx-deploy").FullName;
         var log = new List<(int, string)>();
         var written = StateDeploy.Deploy(data, n => n == "encoder.cod" ? null : [1, 2, 3], (lvl, text) => log.Add((lvl, text)));
-        Assert.Equal(37, written);
+        Assert.Equal(38, written);
         Assert.Contains((1, "Creating subdirectory " + Path.Combine(data, "state")), log);
         Assert.Contains((0, "Packaged state file missing: encoder.cod"), log);
 

@@ -56,7 +56,7 @@ public class CommandLineTests
     [InlineData("bad value '0' for --fps: expected frames per second, 1 to 120", "--export-video", "a.mp4", "--fps", "0")]
     [InlineData("bad value '121' for --fps", "--export-video", "a.mp4", "--fps", "121")]
     [InlineData("bad value '3D' for --view: expected 2d or 3d", "--export-video", "a.mp4", "--view", "3D")]
-    [InlineData("--fps and --view belong to --export-video", "--fps", "25")]
+    [InlineData("--fps belongs to --export-video", "--fps", "25")]
     public void BadCommandLinesNameTheProblem(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -88,14 +88,20 @@ public sealed class App
         }
     }
 
-    /// <summary>Opens the command line's board once the first frame has set the board up; false when it did not load.</summary>
+    /// <summary>Opens the command line's board or link once the first frame has set the board up; false when the board did not load.</summary>
     private bool OpenAtStart()
     {
+        if (_options.Link is { } link)
+            SNSBoard.LinkActivated(Program.LinkWithMoment(link, _options.Moment));
         if (_options.OpenFile is not { } file)
             return true;
         var path = Path.GetFullPath(file);
         if (Scene.FileLoad(path) == 1)
+        {
+            if (_options.Moment is { } moment)
+                SNSBoard.MomentApply(moment);
             return true;
+        }
         OpenError = File.Exists(path)
             ? $"cannot open the board '{TextEscape.Shown(file)}': it is not a readable board file (the log says why)"
             : $"cannot open the board '{TextEscape.Shown(file)}': no such file";

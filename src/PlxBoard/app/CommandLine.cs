@@ -13,8 +13,8 @@ public sealed record CommandLine
         "usage: PlxBoard [--help] [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
         "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose] " +
         "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]] " +
-        "[--open FILE | FILE.scene] " +
-        "[--export-video FILE [--fps N] [--view 2d|3d]] [--export-flow DIR]";
+        "[--open FILE | FILE.scene | --link LINK | LINK] [--frame F] [--view 2d|3d] " +
+        "[--export-video FILE [--fps N] [--view 2d|3d]] [--register-links] [--export-flow DIR]";
 
     /// <summary>The sides a picture of the view may have, in pixels.</summary>
     public const int MinExportSide = 16;
@@ -88,6 +88,20 @@ public sealed record CommandLine
 
     /// <summary>Where the screen flow's diagrams and their page are written; the app then ends without starting.</summary>
     public string? ExportFlowDir { get; init; }
+
+    /// <summary>A link to open (<c>--link LINK</c> or a lone "plxboard:..."); a running app on the same data folder takes it.</summary>
+    public string? Link { get; init; }
+
+    /// <summary>The frame (from 1) the opened board or link shows; null when not given.</summary>
+    public int? Frame { get; init; }
+
+    /// <summary>Install the handler of the app's links on the desktop and stop.</summary>
+    public bool RegisterLinks { get; init; }
+
+    /// <summary>The moment the command line asks the opened board to show, or null.</summary>
+    public DeepLinkMoment? Moment => Frame is null && ExportView3D is null || ExportVideoFile is not null
+        ? null
+        : new DeepLinkMoment(0, Frame, ExportView3D, null);
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -176,6 +190,21 @@ public sealed record CommandLine
                 case "--open":
                     cl = Open(cl, PathValue(args, ref i));
                     break;
+                case "--link":
+                    cl = LinkSet(cl, Value(args, ref i));
+                    break;
+                case var link when DeepLinkUri.LooksLikeLink(link):
+                    cl = LinkSet(cl, link);
+                    break;
+                case "--frame":
+                    var frame = Value(args, ref i);
+                    if (!TryInt(frame, out var nFrame) || nFrame < 1)
+                        throw Bad(opt, frame, "a frame number, from 1");
+                    cl = cl with { Frame = nFrame };
+                    break;
+                case "--register-links":
+                    cl = cl with { RegisterLinks = true };
+                    break;
                 case var file when !file.StartsWith("--", StringComparison.Ordinal)
                                    && file.EndsWith(Scene.SceneExtension, StringComparison.OrdinalIgnoreCase):
                     cl = Open(cl, file);
@@ -223,8 +252,14 @@ public sealed record CommandLine
             if (cl.Frames is null || cl.Frames < ExportPngFrames)
                 throw new UsageException($"--export-png takes the last {ExportPngFrames} frames: give --frames N, at least {ExportPngFrames}");
         }
-        if ((cl.ExportFps is not null || cl.ExportView3D is not null) && cl.ExportVideoFile is null)
-            throw new UsageException("--fps and --view belong to --export-video: give --export-video FILE too");
+        if (cl.ExportFps is not null && cl.ExportVideoFile is null)
+            throw new UsageException("--fps belongs to --export-video: give --export-video FILE too");
+        if (cl.ExportView3D is not null && cl.ExportVideoFile is null && cl.OpenFile is null && cl.Link is null)
+            throw new UsageException("--view belongs to --export-video, --open FILE or a link: give one of them too");
+        if (cl.Frame is not null && cl.OpenFile is null && cl.Link is null)
+            throw new UsageException("--frame is a frame of the board opened: give --open FILE or a link too");
+        if (cl.Link is not null && cl.OpenFile is not null)
+            throw new UsageException("only one board can be opened at start-up: give a file or a link");
         if (cl.ExportVideoFile is { } video)
         {
             if (!video.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) && !video.EndsWith(".gif", StringComparison.OrdinalIgnoreCase))
@@ -247,6 +282,10 @@ public sealed record CommandLine
             throw new UsageException("--headless needs --frames N or --script FILE to know when to stop");
         return cl;
     }
+
+    private static CommandLine LinkSet(CommandLine cl, string link) => cl.Link is null
+        ? cl with { Link = link }
+        : throw new UsageException("only one link can be opened at start-up");
 
     private static CommandLine Open(CommandLine cl, string file) => cl.OpenFile is null
         ? cl with { OpenFile = file }

@@ -17,5 +17,6 @@ public static class StateFiles
         "MouseEventControlLink.data", "ResourceHeader.data", "SceneDisplayControl.data",
         "SceneDisplayControlLink.data", "StateList.data", "hash_table.ini", "FileTransferLink.data",
         "FileTransfer.data", "ASystemSettingLink.data", "ASystemSetting.data", "languagepack.bin", "encoder.cod",
+        "Publish.data",
     ];
 }

@@ -92,6 +92,19 @@ public sealed unsafe partial class StateManager : Component
 
     public static void event_state_process(string _strEvent) => event_process(MakeEvent(_strEvent));
 
+    /// <summary>From any thread: queues the event with one int column for the engine's next update.</summary>
+    public static void event_state_post_threadsafe(string _strEvent, string _strColumn, int _nValue)
+    {
+        var manager = m_pStateManager;
+        if (manager == 0)
+            return;
+        Span<byte> e = stackalloc byte[EngineText.StackBytes];
+        Span<byte> c = stackalloc byte[EngineText.StackBytes];
+        fixed (byte* pe = EngineText.Encode(_strEvent, e))
+        fixed (byte* pc = EngineText.Encode(_strColumn, c))
+            EntryPoints.manager_event_post_threadsafe(manager, pe, pc, _nValue);
+    }
+
     private static nint MakeRecord(string _strName)
     {
         if (m_pStateManager == 0)

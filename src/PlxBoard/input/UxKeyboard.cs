@@ -75,6 +75,8 @@ public static class UxKeyboard
         new(Key.R, UxKeyMods.Ctrl, "UxKeyRecordToggle"),
         new(Key.F1, UxKeyMods.None, "UxKeyTutorial"),
         new(Key.E, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyVideoExport"),
+        new(Key.P, UxKeyMods.Ctrl, "UxKeyPublish"),
+        new(Key.L, UxKeyMods.Ctrl, "UxKeyMomentLink"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using Host;
 
@@ -7,6 +8,8 @@ namespace PlxBoard;
 /// Screenshots of the board and sharing them or a text. A requested screenshot is read back from the frame drawn
 /// after the request, scaled to 512 pixels wide and written as a JPEG into the share folder of the data folder.
 /// On the desktop a share puts its text on the clipboard, and a screenshot share shows the file in the file manager.
+/// Links that open a published scene arrive from the command line and from later launches (handed over through
+/// <see cref="DeepLinkHandover"/>) and become "UxApplicationDeepLink" on the main thread.
 /// </summary>
 public sealed class SNSBoard : Component
 {
@@ -23,6 +26,20 @@ public sealed class SNSBoard : Component
 
     public static string m_strFolderShare = "sharefile";
 
+    public const string DeepLinkColumn = "DeepLinkParam_int1";
+
+    /// <summary>Links handed over by other launches, waiting for the main thread.</summary>
+    private static readonly ConcurrentQueue<string> ms_stlVLinks = new();
+
+    /// <summary>The moment a link asked for, applied once its scene is open; null for none.</summary>
+    public static DeepLinkMoment? ms_momentPending;
+
+    /// <summary>The archive scene the open board was published as or opened from (0 none), and the board's file then.</summary>
+    public static int ms_nPublishedScene;
+    public static string? ms_strPublishedPath;
+
+    private static DeepLinkHandover? ms_handover;
+
     /// <summary>After every other late update, so requests of this frame are read back from this frame.</summary>
     public override int ExecutionOrder => 1000;
 
@@ -32,6 +49,11 @@ public sealed class SNSBoard : Component
         ms_strFilenameScreen = "";
         ms_message = "";
         m_strFolderShare = "sharefile";
+        ms_stlVLinks.Clear();
+        ms_momentPending = null;
+        ms_nPublishedScene = 0;
+        ms_strPublishedPath = null;
+        HandoverStop();
     }
 
     public static void StateFuncRegist()
@@ -39,6 +61,11 @@ public sealed class SNSBoard : Component
         StateManager.ProcessReg("SnsFaceBookScreenshotShare_strF", SnsFaceBookScreenshotShare_strF);
         StateManager.ProcessReg("SnsFaceBookURLShare_strF", SnsFaceBookURLShare_strF);
         StateManager.ProcessReg("SnsScreenShotMake_strF", SnsScreenShotMake_strF);
+        StateManager.ProcessReg("SnsMomentLinkCopy_nF", SnsMomentLinkCopy_nF);
+        StateManager.ProcessReg("SnsBoardPublished_nIf", SnsBoardPublished_nIf);
+        StateManager.ProcessReg("SnsDeepLinkMomentApply_nF", SnsDeepLinkMomentApply_nF);
+        DeepLinkScene.StateFuncRegist();
+        PublishController.StateFuncRegist();
     }
 
     /// <summary>Asks for a screenshot under the name; a later request in the same frame replaces it.</summary>
@@ -135,6 +162,130 @@ public sealed class SNSBoard : Component
         {
             StateManager.message(1, e.Message);
         }
+        ms_handover?.Dispose();
+        ms_handover = DeepLinkHandover.Listen(World.Platform.DataPath, LinkReceive, out var why);
+        if (ms_handover is null)
+            StateManager.message(1, $"deeplink: links of later launches do not come here: {why}");
+    }
+
+    protected override void OnApplicationQuit() => HandoverStop();
+
+    protected override void OnDestroy() => HandoverStop();
+
+    private static void HandoverStop()
+    {
+        ms_handover?.Dispose();
+        ms_handover = null;
+    }
+
+    protected override void Update()
+    {
+        while (ms_stlVLinks.TryDequeue(out var link))
+            LinkActivated(link);
+    }
+
+    /// <summary>From any thread: a link for the main thread's next frame.</summary>
+    public static void LinkReceive(string _strLink) => ms_stlVLinks.Enqueue(_strLink);
+
+    /// <summary>
+    /// A link arrived: logged, its scene number posted with "UxApplicationDeepLink" (0 when the link names none) and
+    /// its moment kept for when the scene is open. A text that is no link of the app is refused with a log line.
+    /// </summary>
+    public static void LinkActivated(string _strLink)
+    {
+        if (DeepLinkUri.Parse(_strLink, out var why) is not { } link)
+        {
+            StateManager.warning($"deeplink refused: {why}: '{TextEscape.Shown(_strLink, 120)}'");
+            return;
+        }
+        StateManager.message(1, "deeplink: " + _strLink);
+        ms_momentPending = link.HasMoment ? link : null;
+        StateManager.event_state_post("UxApplicationDeepLink", DeepLinkColumn, link.Scene);
+    }
+
+    /// <summary>The board is now archive scene <paramref name="_nScene"/>: its link for the share texts and the moment links.</summary>
+    public static string Published(int _nScene)
+    {
+        ms_nPublishedScene = _nScene;
+        ms_strPublishedPath = BoardDocument.ms_strPath;
+        var link = DeepLinkUri.Make(new DeepLinkMoment(_nScene, null, null, null));
+        var globals = StateManager.variable_global_get();
+        globals?.set_variable_string("PublishLink", link);
+        globals?.set_variable("PublishScene", _nScene);
+        return link;
+    }
+
+    /// <summary>The link to what the board shows now: its scene, frame, view and camera; null when the board is no published scene.</summary>
+    public static string? MomentLink()
+    {
+        if (!IsPublished())
+            return null;
+        var frames = Scene.TimeTableCtrCount();
+        var frame = Math.Clamp(Scene.ms_nCurTimeStep, 0, Math.Max(frames - 1, 0)) + 1;
+        return DeepLinkUri.Make(new DeepLinkMoment(ms_nPublishedScene, frame, UxCamera.ms_b3DMode, UxCamera.m_nCamMode));
+    }
+
+    /// <summary>Shows the moment on the open board: its frame (counted from 1, kept inside the board), view and camera.</summary>
+    public static void MomentApply(DeepLinkMoment _moment)
+    {
+        if (_moment.Frame is { } frame)
+        {
+            Scene.PlayStop();
+            Scene.TimeTableStepCurSet(Math.Clamp(frame - 1, 0, Math.Max(Scene.TimeTableCtrCount() - 1, 0)));
+            Scene.scene_update();
+        }
+        if (_moment.Camera is { } camera)
+        {
+            UxCamera.CameraLookModeSet(camera, -1);
+            StateManager.variable_global_get()?.set_variable("LookMode", camera);
+        }
+        // the view switch goes through the definitions, which keep track of the view
+        if (_moment.View3D is { } view3D && view3D != UxCamera.ms_b3DMode)
+            StateManager.event_state_post("UxButton3DToggle");
+    }
+
+    /// <summary>Puts the link to the current moment on the clipboard, with a note; a board not published gets a note why not.</summary>
+    public static int SnsMomentLinkCopy_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (MomentLink() is not { } link)
+        {
+            StateManager.event_state_post("UxNotify", "Text", StateManager.translate(MomentNotPublished) ?? MomentNotPublished);
+            return 0;
+        }
+        World.Current.Platform.Clipboard = link;
+        StateManager.message(1, "moment link: " + link);
+        StateManager.event_state_post("UxNotify", "Text", StateManager.translate(MomentCopied) ?? MomentCopied);
+        return 1;
+    }
+
+    /// <summary>True when the open board is a published scene; "PublishLink" then holds its link for the share texts.</summary>
+    public static int SnsBoardPublished_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (!IsPublished())
+            return 0;
+        StateManager.variable_global_get()?.set_variable_string("PublishLink", DeepLinkUri.Make(new DeepLinkMoment(ms_nPublishedScene, null, null, null)));
+        return 1;
+    }
+
+    /// <summary>The open board is the scene published or opened from a link last (the same file, or still none).</summary>
+    public static bool IsPublished() =>
+        ms_nPublishedScene != 0 && string.Equals(ms_strPublishedPath, BoardDocument.ms_strPath, StringComparison.Ordinal);
+
+    public const string MomentNotPublished = "Publish the board first to link to it";
+    public const string MomentCopied = "Link to this moment copied";
+
+    /// <summary>The board of a link has opened: it is the archive scene of the named global now, and the link's moment is shown.</summary>
+    public static int SnsDeepLinkMomentApply_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (!new StateDStructureValue(_pBase).get_int(nameof(SnsDeepLinkMomentApply_nF), out var hash)
+            || StateManager.variable_global_get() is not { } globals || !globals.get_int(hash, out var scene) || scene <= 0)
+            return 0;
+        ms_nPublishedScene = 0;
+        Published(scene);
+        if (ms_momentPending is { } moment && moment.Scene == scene)
+            MomentApply(moment);
+        ms_momentPending = null;
+        return 1;
     }
 
     protected override void LateUpdate()
