@@ -100,7 +100,11 @@ public sealed class SceneStore(Database _db)
         return path;
     }
 
-    /// <summary>Sets or clears the user's like; the scene's like count, or null when there is no such scene.</summary>
+    /// <summary>
+    /// Sets or clears the user's like; the scene's like count, or null when there is no such scene. The count moves by
+    /// the like row actually added or removed: a count taken from the likes table would lose a like made at the same time
+    /// in another transaction that this one cannot see yet.
+    /// </summary>
     public async Task<int?> LikeAsync(int _nId, string _strUser, bool _bLike)
     {
         await using var c = await _db.OpenAsync();
@@ -108,11 +112,12 @@ public sealed class SceneStore(Database _db)
         var args = new { id = _nId, user = _strUser };
         if (await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM scenes WHERE id = @id", args, tx) == 0)
             return null;
-        await c.ExecuteAsync(_bLike
+        var changed = await c.ExecuteAsync(_bLike
             ? "INSERT INTO likes (scene_id, user_id) VALUES (@id, @user) ON CONFLICT DO NOTHING"
             : "DELETE FROM likes WHERE scene_id = @id AND user_id = @user", args, tx);
         var likes = await c.ExecuteScalarAsync<int>(
-            "UPDATE scenes SET likes = (SELECT COUNT(*) FROM likes WHERE scene_id = @id) WHERE id = @id RETURNING likes", args, tx);
+            "UPDATE scenes SET likes = likes + @delta WHERE id = @id RETURNING likes",
+            new { id = _nId, delta = _bLike ? changed : -changed }, tx);
         await tx.CommitAsync();
         return likes;
     }
