@@ -58,18 +58,30 @@ public sealed class SceneStore(Database _db)
         return [.. await c.QueryAsync<SceneRecord>(Select + _strTail, _args)];
     }
 
+    private const string Insert =
+        "INSERT INTO scenes (owner_id, title, home, away, match_date, goal_team, home_score, file_path, published_at) " +
+        "VALUES (@owner, @title, @home, @away, @date, @goal, @score, @path, @now)";
+
     public async Task<int> AddAsync(string _strOwner, SceneMeta _meta, string _strFilePath)
     {
         await using var c = await _db.OpenAsync();
-        return await c.ExecuteScalarAsync<int>(
-            "INSERT INTO scenes (owner_id, title, home, away, match_date, goal_team, home_score, file_path, published_at) " +
-            "VALUES (@owner, @title, @home, @away, @date, @goal, @score, @path, @now) RETURNING id",
-            new
-            {
-                owner = _strOwner, title = _meta.strTitle, home = _meta.strHome, away = _meta.strAway, date = _meta.strMatchDate,
-                goal = _meta.strGoalTeam, score = _meta.nHomeScore, path = _strFilePath, now = Clock.Text(DateTime.UtcNow),
-            });
+        return await c.ExecuteScalarAsync<int>(Insert + " RETURNING id", Row(_strOwner, _meta, _strFilePath));
     }
+
+    /// <summary>Adds many scenes whose files are already published, in one transaction (an import).</summary>
+    public async Task AddManyAsync(IEnumerable<(string strOwner, SceneMeta meta, string strFilePath)> _rows)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        await c.ExecuteAsync(Insert, _rows.Select(r => Row(r.strOwner, r.meta, r.strFilePath)), tx);
+        await tx.CommitAsync();
+    }
+
+    private static object Row(string _strOwner, SceneMeta _meta, string _strFilePath) => new
+    {
+        owner = _strOwner, title = _meta.strTitle, home = _meta.strHome, away = _meta.strAway, date = _meta.strMatchDate,
+        goal = _meta.strGoalTeam, score = _meta.nHomeScore, path = _strFilePath, now = Clock.Text(DateTime.UtcNow),
+    };
 
     /// <summary>Changes the metadata of the owner's scene; false when there is no such scene of that owner.</summary>
     public async Task<bool> UpdateAsync(int _nId, string _strOwner, SceneMeta _meta)
