@@ -38,15 +38,18 @@ public sealed class SceneStore(Database _db)
             : await QueryAsync("WHERE s.id < @before" + owner + Newest, args);
     }
 
-    /// <summary>Scenes whose title, teams or publisher contain the text; the text is matched literally.</summary>
+    /// <summary>
+    /// Scenes whose title, teams or publisher contain the text; the text is matched literally. The database folds the
+    /// case of both sides, so a text always finds itself whichever letters its database folds.
+    /// </summary>
     public async Task<List<SceneRecord>> SearchAsync(string _strText, Cursor _cursor, int _nTake, string? _strMe) =>
         await QueryAsync(
-            "WHERE s.id < @before AND (LOWER(s.title) LIKE @pattern ESCAPE '\\' OR LOWER(s.home) LIKE @pattern ESCAPE '\\' " +
-            "OR LOWER(s.away) LIKE @pattern ESCAPE '\\' OR LOWER(u.user_name) LIKE @pattern ESCAPE '\\')" + Newest,
+            "WHERE s.id < @before AND (LOWER(s.title) LIKE LOWER(@pattern) ESCAPE '\\' OR LOWER(s.home) LIKE LOWER(@pattern) ESCAPE '\\' " +
+            "OR LOWER(s.away) LIKE LOWER(@pattern) ESCAPE '\\' OR LOWER(u.user_name) LIKE LOWER(@pattern) ESCAPE '\\')" + Newest,
             new { before = _cursor.nId, take = _nTake, me = _strMe, pattern = LikePattern(_strText) });
 
     public static string LikePattern(string _strText) =>
-        "%" + _strText.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
+        "%" + _strText.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
 
     /// <summary>The rows after the cursor, most liked first, with a further condition.</summary>
     private static string Popular(string _strAnd) =>
