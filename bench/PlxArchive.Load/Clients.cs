@@ -4,7 +4,9 @@ using System.Text.Json;
 
 namespace PlxArchive.Load;
 
-/// <summary>The run's clients: readers walk the lists page by page and search; publishers publish real scenes.</summary>
+/// <summary>
+/// The run's clients: readers walk the lists page by page, search and fetch published files; publishers publish real scenes.
+/// </summary>
 public sealed class Clients(HttpClient _http, IReadOnlyList<(int nId, string strPath)> _scenes, byte[] _aScene, byte[] _aThumbnail)
 {
     /// <summary>Pages a reader follows in one walk of a list.</summary>
@@ -18,7 +20,14 @@ public sealed class Clients(HttpClient _http, IReadOnlyList<(int nId, string str
         var random = new Random(_nSeed);
         while (DateTime.UtcNow < _deadline)
         {
-            var scene = _scenes[random.Next(_scenes.Count)].nId;
+            var (scene, file) = _scenes[random.Next(_scenes.Count)];
+            if (random.Next(7) == 0)
+            {
+                // a row's thumbnail or its scene, as the archive screen fetches them
+                using var get = new HttpRequestMessage(HttpMethod.Get, "/files/" + (random.Next(2) == 0 ? file : FileStore.ThumbnailOf(file)));
+                await TimedAsync(l, "file", get);
+                continue;
+            }
             var (kind, path) = random.Next(6) switch
             {
                 0 => ("latest", "/archive/latest"),
