@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace PlxArchive.Tests;
 
-/// <summary>Many users at once: no like is lost, no publication collides.</summary>
+/// <summary>Many users at once: no like is lost, no publication collides, a removal and likes do not trip over each other.</summary>
 public abstract class ConcurrencyTests(Backend _backend) : ArchiveTest(_backend)
 {
     public sealed class OnSqlite() : ConcurrencyTests(Backend.Sqlite);
@@ -48,6 +48,25 @@ public abstract class ConcurrencyTests(Backend _backend) : ArchiveTest(_backend)
         Assert.Equal(ids.Order(), listed);
         foreach (var r in rows)
             Assert.Equal(Files.Scene, await Host.Http.GetByteArrayAsync("/files/" + r.GetProperty("GameListFilepath").GetString()));
+    }
+
+    [SkippableFact]
+    public async Task A_scene_removed_while_it_is_liked_answers_every_like()
+    {
+        var users = new List<string>();
+        for (var i = 0; i < 8; i++)
+            users.Add(await Host.UserAsync($"late{i}"));
+        for (var round = 0; round < 5; round++)
+        {
+            var id = (await Host.PublishAsync(users[0], $"short-lived {round}")).GetProperty("GameListSceneID").GetInt32();
+            // some like it before, the rest while the owner removes it
+            await Task.WhenAll(users.Take(4).Select(u => Host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}/like", u)));
+            var likes = users.Concat(users).Select(u => Host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}/like", u)).ToList();
+            var removal = Host.SendAsync(HttpMethod.Delete, $"/archive/scenes/{id}", users[0]);
+            Assert.Equal(HttpStatusCode.NoContent, (await removal).StatusCode);
+            Assert.All(await Task.WhenAll(likes), r => Assert.Contains(r.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.NotFound }));
+            Assert.Equal(HttpStatusCode.NotFound, (await Host.Http.GetAsync($"/archive/scenes/{id}")).StatusCode);
+        }
     }
 
     private async Task<int> LikesAsync(int _nId) =>

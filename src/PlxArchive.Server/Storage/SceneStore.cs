@@ -100,32 +100,29 @@ public sealed class SceneStore(Database _db)
             }) == 1;
     }
 
-    /// <summary>Removes the owner's scene and its likes; its file path, or null when there is no such scene of that owner.</summary>
+    /// <summary>
+    /// Removes the owner's scene, and its likes with it; its file path, or null when there is no such scene of that
+    /// owner. The scene's row goes first, so a like being made waits for it, as it waits for the like.
+    /// </summary>
     public async Task<string?> DeleteAsync(int _nId, string _strOwner)
     {
         await using var c = await _db.OpenAsync();
-        await using var tx = await c.BeginTransactionAsync();
-        var path = await c.ExecuteScalarAsync<string?>(
-            "SELECT file_path FROM scenes WHERE id = @id AND owner_id = @owner", new { id = _nId, owner = _strOwner }, tx);
-        if (path is null)
-            return null;
-        await c.ExecuteAsync("DELETE FROM likes WHERE scene_id = @id", new { id = _nId }, tx);
-        await c.ExecuteAsync("DELETE FROM scenes WHERE id = @id", new { id = _nId }, tx);
-        await tx.CommitAsync();
-        return path;
+        return await c.ExecuteScalarAsync<string?>(
+            "DELETE FROM scenes WHERE id = @id AND owner_id = @owner RETURNING file_path", new { id = _nId, owner = _strOwner });
     }
 
     /// <summary>
-    /// Sets or clears the user's like; the scene's like count, or null when there is no such scene. The count moves by
-    /// the like row actually added or removed: a count taken from the likes table would lose a like made at the same time
-    /// in another transaction that this one cannot see yet.
+    /// Sets or clears the user's like; the scene's like count, or null when there is no such scene. The scene's row is
+    /// locked first, so a removal at the same time waits or has already happened. The count moves by the like row
+    /// actually added or removed: a count taken from the likes table would lose a like made at the same time in another
+    /// transaction that this one cannot see yet.
     /// </summary>
     public async Task<int?> LikeAsync(int _nId, string _strUser, bool _bLike)
     {
         await using var c = await _db.OpenAsync();
         await using var tx = await c.BeginTransactionAsync();
         var args = new { id = _nId, user = _strUser };
-        if (await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM scenes WHERE id = @id", args, tx) == 0)
+        if (await c.ExecuteAsync("UPDATE scenes SET likes = likes WHERE id = @id", args, tx) == 0)
             return null;
         var changed = await c.ExecuteAsync(_bLike
             ? "INSERT INTO likes (scene_id, user_id) VALUES (@id, @user) ON CONFLICT DO NOTHING"
