@@ -31,7 +31,8 @@ public static class ArchiveServer
 
         var s = builder.Services;
         s.AddSingleton(Options.Create(options));
-        s.AddSingleton(new Database(options));
+        // made by the container so that it is disposed with the server
+        s.AddSingleton(_ => new Database(options));
         s.AddSingleton<SceneStore>();
         s.AddSingleton(new FileStore(options));
         s.AddSingleton(_sceneProblem);
@@ -78,7 +79,16 @@ public static class ArchiveServer
         s.AddOpenApi();
 
         var app = builder.Build();
-        Migrations.RunAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+        try
+        {
+            Migrations.RunAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // a server that does not start still closes its connections
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
 
         if (proxies.Length > 0)
             app.UseForwardedHeaders();

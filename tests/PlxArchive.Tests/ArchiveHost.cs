@@ -10,18 +10,36 @@ using StbImageWriteSharp;
 
 namespace PlxArchive.Tests;
 
-/// <summary>The archive server on a free loopback port with its own data folder, and an HTTP client for it.</summary>
-public sealed class ArchiveHost : IAsyncLifetime
+/// <summary>The database an archive under test keeps its rows in.</summary>
+public enum Backend
 {
+    Sqlite,
+    Postgres,
+}
+
+/// <summary>
+/// The archive server on a free loopback port with its own data folder (SQLite) or its own schema (PostgreSQL), and an
+/// HTTP client for it. A stop and a start keep the data; disposing removes it.
+/// </summary>
+public sealed class ArchiveHost(Backend _backend = Backend.Sqlite) : IAsyncLifetime
+{
+    public Backend Backend => _backend;
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "plxarchive-test-" + Guid.NewGuid().ToString("N"));
     public HttpClient Http { get; private set; } = null!;
-    private WebApplication m_app = null!;
+    public WebApplication App { get; private set; } = null!;
     private Dictionary<string, string> m_settings = [];
+    private TestPostgres.Schema? m_schema;
 
     /// <summary>A host with settings of its own, given as configuration keys.</summary>
-    public static ArchiveHost With(Dictionary<string, string> _settings) => new() { m_settings = _settings };
+    public static ArchiveHost With(Backend _backend, Dictionary<string, string> _settings) => new(_backend) { m_settings = _settings };
 
     public async Task InitializeAsync() => await StartAsync();
+
+    /// <summary>The connection string of the host's PostgreSQL schema, made at the first start.</summary>
+    public async Task<string> PostgresConnectionAsync() => (m_schema ??= await TestPostgres.CreateSchemaAsync()).Connection;
+
+    /// <summary>The PostgreSQL sessions the host's server has open.</summary>
+    public async Task<long> PostgresSessionsAsync() => await m_schema!.SessionsAsync();
 
     public async Task StartAsync()
     {
@@ -30,25 +48,35 @@ public sealed class ArchiveHost : IAsyncLifetime
             "--urls=http://127.0.0.1:0", $"--Archive:DataFolder={DataFolder}", "--Archive:PublishPerMinute=1000",
             "--Archive:AccountPerMinute=1000", "--Logging:LogLevel:Default=Warning",
         };
+        if (_backend == Backend.Postgres)
+            args.Add($"--ConnectionStrings:Archive={await PostgresConnectionAsync()}");
         args.AddRange(m_settings.Select(kv => $"--{kv.Key}={kv.Value}"));
-        m_app = ArchiveServer.Build([.. args], SceneCheck.Problem);
-        await m_app.StartAsync();
-        var address = m_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        App = ArchiveServer.Build([.. args], SceneCheck.Problem);
+        await App.StartAsync();
+        var address = App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
         Http = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(20) };
     }
 
     public async Task StopAsync()
     {
-        Http.Dispose();
-        await m_app.StopAsync();
-        await m_app.DisposeAsync();
+        Http?.Dispose();
+        Http = null!;
+        if (App is not null)
+        {
+            await App.StopAsync();
+            await App.DisposeAsync();
+            App = null!;
+        }
     }
 
     public async Task DisposeAsync()
     {
         await StopAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(DataFolder, recursive: true);
+        if (Directory.Exists(DataFolder))
+            Directory.Delete(DataFolder, recursive: true);
+        if (m_schema is not null)
+            await m_schema.DisposeAsync();
     }
 
     /// <summary>Makes an account and signs in; gives its access token.</summary>

@@ -3,20 +3,36 @@ using System.Text.Json;
 
 namespace PlxArchive.Tests;
 
-/// <summary>Lists against one archive filled once: two publishers, likes, and titles that look like SQL.</summary>
-public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Archive>
+/// <summary>
+/// Lists against one archive per backend filled once: two publishers, likes, and titles that look like SQL. The tests
+/// only read it, and put back the likes they set.
+/// </summary>
+public abstract class ListTests
 {
-    public sealed class Archive : IAsyncLifetime
+    public sealed class OnSqlite(SqliteArchive _a) : ListTests(_a), IClassFixture<SqliteArchive>;
+
+    public sealed class OnPostgres(PostgresArchive _a) : ListTests(_a), IClassFixture<PostgresArchive>;
+
+    public sealed class SqliteArchive() : Archive(Backend.Sqlite);
+
+    public sealed class PostgresArchive() : Archive(Backend.Postgres);
+
+    public abstract class Archive(Backend _backend) : IAsyncLifetime
     {
-        public readonly ArchiveHost Host = new();
+        public readonly ArchiveHost Host = new(_backend);
+        public readonly Backend Backend = _backend;
         public string Ann = "", Bob = "";
         public readonly Dictionary<string, int> Ids = [];
 
-        public static readonly string[] AnnTitles = ["Ann's press", "100% pressing", "a_b corner", "back\\slash", "plain one", "plain two", "plain three"];
+        public static readonly string[] AnnTitles =
+            ["Ann's press", "100% pressing", "a_b corner", "back\\slash", "x'; DROP TABLE scenes; --", "plain one", "plain two", "plain three"];
         public static readonly string[] BobTitles = ["Bob overload", "Bob switch"];
 
         public async Task InitializeAsync()
         {
+            // without a PostgreSQL server the tests skip themselves
+            if (Backend == Backend.Postgres && TestPostgres.Connection is null)
+                return;
             await Host.InitializeAsync();
             Ann = await Host.UserAsync("ann");
             Bob = await Host.UserAsync("bob");
@@ -27,6 +43,14 @@ public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Ar
         }
 
         public Task DisposeAsync() => Host.DisposeAsync();
+    }
+
+    private readonly Archive _a;
+
+    private ListTests(Archive _archive)
+    {
+        TestPostgres.SkipUnlessNamed(_archive.Backend);
+        _a = _archive;
     }
 
     private ArchiveHost Host => _a.Host;
@@ -50,16 +74,16 @@ public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Ar
     private static List<string> Titles(IEnumerable<JsonElement> _rows, string _strColumn = "GameListTitle") =>
         [.. _rows.Select(r => r.GetProperty(_strColumn).GetString()!)];
 
-    [Fact]
+    [SkippableFact]
     public async Task Latest_pages_newest_first_without_gaps_or_repeats()
     {
         var pages = await PagesAsync("/archive/latest?limit=4");
-        Assert.Equal([4, 4, 1], pages.Select(p => p.Count));
+        Assert.Equal([4, 4, 2], pages.Select(p => p.Count));
         var all = Titles(pages.SelectMany(p => p));
         Assert.Equal(Archive.AnnTitles.Concat(Archive.BobTitles).Reverse(), all);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Popular_orders_by_likes_and_pages_through_ties()
     {
         var one = _a.Ids["plain two"];
@@ -71,7 +95,7 @@ public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Ar
         {
             var pages = await PagesAsync("/archive/popular?limit=2", _a.Bob);
             var rows = pages.SelectMany(p => p).ToList();
-            Assert.Equal(9, rows.Count);
+            Assert.Equal(10, rows.Count);
             Assert.Equal(["Bob switch", "plain two", "Bob overload", "plain three"], Titles(rows.Take(4), "dbcolumn_scene_name"));
             Assert.Equal(rows.Count, rows.Select(r => r.GetProperty("dbcolumn_ct_id").GetInt32()).Distinct().Count());
             Assert.Equal(2, rows[0].GetProperty("dbcolumn_like").GetInt32());
@@ -88,7 +112,7 @@ public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Ar
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_like_counts_once_per_user_and_shows_as_mine_only_to_that_user()
     {
         var id = _a.Ids["Bob overload"];
@@ -111,20 +135,24 @@ public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Ar
 
     public static TheoryData<string, string[]> Searches => new()
     {
-        { "'", ["Ann's press"] },
+        { "'", ["x'; DROP TABLE scenes; --", "Ann's press"] },
         { "%", ["100% pressing"] },
         { "_", ["a_b corner"] },
         { "\\", ["back\\slash"] },
         { "\"", [] },
         { "PRESS", ["100% pressing", "Ann's press"] },
         { "' OR '1'='1", [] },
-        { "'; DROP TABLE scenes; --", [] },
+        { "'; DROP TABLE scenes; --", ["x'; DROP TABLE scenes; --"] },
+        { "DROP TABLE", ["x'; DROP TABLE scenes; --"] },
+        { "%%", [] },
+        { "__", [] },
+        { "\\\\", [] },
         { "%' UNION SELECT id, owner_id FROM users --", [] },
         { "tigers", [.. Archive.AnnTitles.Concat(Archive.BobTitles).Reverse()] },
         { "bob", ["Bob switch", "Bob overload"] },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Searches))]
     public async Task Search_matches_the_text_literally(string _strQuery, string[] _expected)
     {
@@ -134,7 +162,7 @@ public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Ar
         Assert.Equal(4, (await Host.GetJsonAsync("/archive/latest?limit=4")).GetProperty("records").GetArrayLength());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Mine_and_the_detail_lists_keep_to_one_publisher()
     {
         var mine = await PagesAsync("/archive/mine?limit=3", _a.Bob);
@@ -148,7 +176,7 @@ public sealed class ListTests(ListTests.Archive _a) : IClassFixture<ListTests.Ar
         Assert.Empty((await Host.GetJsonAsync("/archive/latest/detail/999999")).GetProperty("records").EnumerateArray());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/archive/latest?cursor=abc")]
     [InlineData("/archive/latest?cursor=1.2.3")]
     [InlineData("/archive/latest?cursor=-1.5")]

@@ -4,8 +4,12 @@ using System.Net.Http.Json;
 namespace PlxArchive.Tests;
 
 /// <summary>Behind a reverse proxy the per-address limits count the client's address, and only a named proxy is believed.</summary>
-public sealed class ProxyTests
+public abstract class ProxyTests(Backend _backend)
 {
+    public sealed class OnSqlite() : ProxyTests(Backend.Sqlite);
+
+    public sealed class OnPostgres() : ProxyTests(Backend.Postgres);
+
     /// <summary>Sign-in attempts from the given forwarded address until one is refused; how many got through.</summary>
     private static async Task<int> AttemptsFrom(ArchiveHost _host, string _strForwardedFor)
     {
@@ -23,7 +27,7 @@ public sealed class ProxyTests
         return 10;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(true, 3)]
     [InlineData(false, 0)]
     public async Task The_limit_counts_the_forwarded_client_only_behind_a_trusted_proxy(bool _bTrusted, int _nSecondClient)
@@ -31,10 +35,10 @@ public sealed class ProxyTests
         var settings = new Dictionary<string, string> { ["Archive:AccountPerMinute"] = "3" };
         if (_bTrusted)
             settings["Archive:TrustedProxies:0"] = "127.0.0.1";
-        var host = ArchiveHost.With(settings);
-        await host.StartAsync();
+        var host = ArchiveHost.With(_backend, settings);
         try
         {
+            await host.StartAsync();
             Assert.Equal(3, await AttemptsFrom(host, "203.0.113.7"));
             // another client behind the proxy has its own window; without a trusted proxy the header is ignored
             Assert.Equal(_nSecondClient, await AttemptsFrom(host, "198.51.100.9"));

@@ -5,13 +5,17 @@ using System.Text.RegularExpressions;
 
 namespace PlxArchive.Tests;
 
-public sealed class PublishTests(ArchiveHost _host) : IClassFixture<ArchiveHost>
+public abstract class PublishTests(Backend _backend) : ArchiveTest(_backend)
 {
-    [Fact]
+    public sealed class OnSqlite() : PublishTests(Backend.Sqlite);
+
+    public sealed class OnPostgres() : PublishTests(Backend.Postgres);
+
+    [SkippableFact]
     public async Task A_published_scene_is_listed_and_its_files_are_served()
     {
-        var token = await _host.UserAsync("ann");
-        var row = await _host.PublishAsync(token, "Counter-attack");
+        var token = await Host.UserAsync("ann");
+        var row = await Host.PublishAsync(token, "Counter-attack");
         var id = row.GetProperty("GameListSceneID").GetInt32();
         var path = row.GetProperty("GameListFilepath").GetString()!;
         Assert.Matches(@"^\d{4}-\d{2}-\d{2}/[0-9a-f]{32}\.scene$", path);
@@ -23,16 +27,16 @@ public sealed class PublishTests(ArchiveHost _host) : IClassFixture<ArchiveHost>
         Assert.Equal(2, row.GetProperty("GameListHomeScore").GetInt32());
         Assert.Equal(0, row.GetProperty("dbcolumn_like").GetInt32());
 
-        Assert.Equal(Files.Scene, await _host.Http.GetByteArrayAsync("/files/" + path));
-        var thumb = await _host.Http.GetAsync("/files/" + path.Replace(".scene", "_64.jpg"));
+        Assert.Equal(Files.Scene, await Host.Http.GetByteArrayAsync("/files/" + path));
+        var thumb = await Host.Http.GetAsync("/files/" + path.Replace(".scene", "_64.jpg"));
         Assert.Equal("image/jpeg", thumb.Content.Headers.ContentType?.MediaType);
         Assert.Equal(Files.Thumbnail, await thumb.Content.ReadAsByteArrayAsync());
 
-        var one = await _host.GetJsonAsync($"/archive/scenes/{id}");
+        var one = await Host.GetJsonAsync($"/archive/scenes/{id}");
         Assert.Equal(path, one.GetProperty("GameListFilepath").GetString());
-        var latest = await _host.GetJsonAsync("/archive/latest");
+        var latest = await Host.GetJsonAsync("/archive/latest");
         Assert.Contains(latest.GetProperty("records").EnumerateArray(), r => r.GetProperty("GameListSceneID").GetInt32() == id);
-        Assert.Equal(HttpStatusCode.NotFound, (await _host.Http.GetAsync("/archive/scenes/999999")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await Host.Http.GetAsync("/archive/scenes/999999")).StatusCode);
     }
 
     public static TheoryData<string, HttpStatusCode> Refused => new()
@@ -47,11 +51,11 @@ public sealed class PublishTests(ArchiveHost _host) : IClassFixture<ArchiveHost>
         { "no files", HttpStatusCode.BadRequest },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Refused))]
     public async Task Bad_uploads_are_refused_and_leave_nothing_behind(string _strCase, HttpStatusCode _expected)
     {
-        var token = await _host.UserAsync("p" + Guid.NewGuid().ToString("N")[..8]);
+        var token = await Host.UserAsync("p" + Guid.NewGuid().ToString("N")[..8]);
         HttpContent form = _strCase switch
         {
             "garbage scene" => ArchiveHost.Form("x", _aScene: [.. Enumerable.Range(0, 5000).Select(i => (byte)i)]),
@@ -63,47 +67,47 @@ public sealed class PublishTests(ArchiveHost _host) : IClassFixture<ArchiveHost>
             "date not a date" => ArchiveHost.Form("x", _strDate: "2019-13-45 99:00:00"),
             _ => new MultipartFormDataContent { { new StringContent("x"), "title" } },
         };
-        var r = await _host.SendAsync(HttpMethod.Post, "/archive/scenes", token, form);
+        var r = await Host.SendAsync(HttpMethod.Post, "/archive/scenes", token, form);
         Assert.Equal(_expected, r.StatusCode);
-        Assert.Empty((await _host.GetJsonAsync("/archive/mine", token)).GetProperty("records").EnumerateArray());
-        Assert.Empty(Directory.GetFiles(Path.Combine(_host.DataFolder, "incoming")));
+        Assert.Empty((await Host.GetJsonAsync("/archive/mine", token)).GetProperty("records").EnumerateArray());
+        Assert.Empty(Directory.GetFiles(Path.Combine(Host.DataFolder, "incoming")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_huge_upload_is_cut_off_and_the_server_goes_on()
     {
-        var token = await _host.UserAsync("huge");
+        var token = await Host.UserAsync("huge");
         try
         {
-            var r = await _host.SendAsync(HttpMethod.Post, "/archive/scenes", token, ArchiveHost.Form("x", _aScene: new byte[50 << 20]));
+            var r = await Host.SendAsync(HttpMethod.Post, "/archive/scenes", token, ArchiveHost.Form("x", _aScene: new byte[50 << 20]));
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
         }
         catch (HttpRequestException)
         {
             // the server answered and closed the connection before the body was sent
         }
-        Assert.Equal("Healthy", await _host.Http.GetStringAsync("/health"));
-        Assert.Empty((await _host.GetJsonAsync("/archive/mine", token)).GetProperty("records").EnumerateArray());
-        Assert.Empty(Directory.GetFiles(Path.Combine(_host.DataFolder, "incoming")));
+        Assert.Equal("Healthy", await Host.Http.GetStringAsync("/health"));
+        Assert.Empty((await Host.GetJsonAsync("/archive/mine", token)).GetProperty("records").EnumerateArray());
+        Assert.Empty(Directory.GetFiles(Path.Combine(Host.DataFolder, "incoming")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("../../../evil.scene")]
     [InlineData("/tmp/evil.scene")]
     [InlineData("..\\..\\evil.scene")]
     public async Task A_client_file_name_is_never_used(string _strName)
     {
-        var token = await _host.UserAsync("n" + Guid.NewGuid().ToString("N")[..8]);
-        var r = await _host.SendAsync(HttpMethod.Post, "/archive/scenes", token, ArchiveHost.Form("named", _strSceneName: _strName));
+        var token = await Host.UserAsync("n" + Guid.NewGuid().ToString("N")[..8]);
+        var r = await Host.SendAsync(HttpMethod.Post, "/archive/scenes", token, ArchiveHost.Form("named", _strSceneName: _strName));
         Assert.Equal(HttpStatusCode.Created, r.StatusCode);
         var path = (await r.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("GameListFilepath").GetString()!;
         Assert.DoesNotContain("evil", path);
         Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "evil.scene"));
-        Assert.Empty(Directory.GetFiles(_host.DataFolder, "*evil*", SearchOption.AllDirectories));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_host.DataFolder)!, "evil.scene"));
+        Assert.Empty(Directory.GetFiles(Host.DataFolder, "*evil*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(Host.DataFolder)!, "evil.scene"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/files/..%2Farchive.db/x")]
     [InlineData("/files/2019-03-14/..%2F..%2Farchive.db")]
     [InlineData("/files/2019-13-45/0123456789abcdef0123456789abcdef.scene")]
@@ -112,46 +116,46 @@ public sealed class PublishTests(ArchiveHost _host) : IClassFixture<ArchiveHost>
     [InlineData("/files/..%2F..%2F/archive.db")]
     public async Task The_file_route_serves_only_published_names(string _strPath)
     {
-        var r = await _host.Http.GetAsync(_strPath);
+        var r = await Host.Http.GetAsync(_strPath);
         Assert.Equal(HttpStatusCode.NotFound, r.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Only_the_owner_changes_or_removes_a_scene()
     {
-        var ann = await _host.UserAsync("owner-ann");
-        var bob = await _host.UserAsync("owner-bob");
-        var row = await _host.PublishAsync(ann, "Pressing trap");
+        var ann = await Host.UserAsync("owner-ann");
+        var bob = await Host.UserAsync("owner-bob");
+        var row = await Host.PublishAsync(ann, "Pressing trap");
         var id = row.GetProperty("GameListSceneID").GetInt32();
         var path = row.GetProperty("GameListFilepath").GetString()!;
         var change = new { title = "Pressing trap 2", home = "Lions", away = "Bears", date = "2020-01-02 03:04", goalTeam = "AWAY", homeScore = 1 };
 
-        Assert.Equal(HttpStatusCode.Forbidden, (await _host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}", bob, JsonContent.Create(change))).StatusCode);
-        Assert.Equal(HttpStatusCode.Forbidden, (await _host.SendAsync(HttpMethod.Delete, $"/archive/scenes/{id}", bob)).StatusCode);
-        Assert.Equal("Pressing trap", (await _host.GetJsonAsync($"/archive/scenes/{id}")).GetProperty("GameListTitle").GetString());
+        Assert.Equal(HttpStatusCode.Forbidden, (await Host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}", bob, JsonContent.Create(change))).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Host.SendAsync(HttpMethod.Delete, $"/archive/scenes/{id}", bob)).StatusCode);
+        Assert.Equal("Pressing trap", (await Host.GetJsonAsync($"/archive/scenes/{id}")).GetProperty("GameListTitle").GetString());
 
-        Assert.Equal(HttpStatusCode.BadRequest, (await _host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}", ann,
+        Assert.Equal(HttpStatusCode.BadRequest, (await Host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}", ann,
             JsonContent.Create(new { title = "", home = "a", away = "b", date = "2020-01-02", goalTeam = "home", homeScore = 1 }))).StatusCode);
-        var changed = await _host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}", ann, JsonContent.Create(change));
+        var changed = await Host.SendAsync(HttpMethod.Put, $"/archive/scenes/{id}", ann, JsonContent.Create(change));
         var c = await changed.Content.ReadFromJsonAsync<JsonElement>();
         Assert.Equal("Pressing trap 2", c.GetProperty("GameListTitle").GetString());
         Assert.Equal("2020-01-02 03:04:00", c.GetProperty("GameListDate").GetString());
         Assert.Equal("away", c.GetProperty("GameListGoalTeam").GetString());
 
-        Assert.Equal(HttpStatusCode.NoContent, (await _host.SendAsync(HttpMethod.Delete, $"/archive/scenes/{id}", ann)).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound, (await _host.Http.GetAsync($"/archive/scenes/{id}")).StatusCode);
-        Assert.Equal(HttpStatusCode.NotFound, (await _host.Http.GetAsync("/files/" + path)).StatusCode);
-        Assert.False(File.Exists(Path.Combine(_host.DataFolder, "files", path.Replace(".scene", "_64.jpg"))));
-        Assert.Equal(HttpStatusCode.NotFound, (await _host.SendAsync(HttpMethod.Delete, $"/archive/scenes/{id}", ann)).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await Host.SendAsync(HttpMethod.Delete, $"/archive/scenes/{id}", ann)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await Host.Http.GetAsync($"/archive/scenes/{id}")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await Host.Http.GetAsync("/files/" + path)).StatusCode);
+        Assert.False(File.Exists(Path.Combine(Host.DataFolder, "files", path.Replace(".scene", "_64.jpg"))));
+        Assert.Equal(HttpStatusCode.NotFound, (await Host.SendAsync(HttpMethod.Delete, $"/archive/scenes/{id}", ann)).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Publishing_is_rate_limited_per_user()
     {
-        var host = ArchiveHost.With(new() { ["Archive:PublishPerMinute"] = "2" });
-        await host.StartAsync();
+        var host = ArchiveHost.With(Host.Backend, new() { ["Archive:PublishPerMinute"] = "2" });
         try
         {
+            await host.StartAsync();
             // the limit set on the command line wins over the fixture's default
             var token = await host.UserAsync("busy");
             await host.PublishAsync(token, "one");

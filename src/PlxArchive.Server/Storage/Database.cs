@@ -4,8 +4,11 @@ using Npgsql;
 
 namespace PlxArchive.Storage;
 
-/// <summary>Opens connections to the archive's database: SQLite in the data folder, or PostgreSQL when configured.</summary>
-public sealed class Database
+/// <summary>
+/// Opens connections to the archive's database: SQLite in the data folder, or PostgreSQL when configured. Disposing it
+/// closes the PostgreSQL pool's idle connections.
+/// </summary>
+public sealed class Database : IAsyncDisposable
 {
     public const string SqliteFileName = "archive.db";
 
@@ -39,4 +42,6 @@ public sealed class Database
         await c.OpenAsync(_ct);
         return c;
     }
+
+    public ValueTask DisposeAsync() => m_pgSource?.DisposeAsync() ?? ValueTask.CompletedTask;
 }

@@ -38,15 +38,18 @@ public sealed class SceneStore(Database _db)
             : await QueryAsync("WHERE s.id < @before" + owner + Newest, args);
     }
 
-    /// <summary>Scenes whose title, teams or publisher contain the text; the text is matched literally.</summary>
+    /// <summary>
+    /// Scenes whose title, teams or publisher contain the text; the text is matched literally. The database folds the
+    /// case of both sides, so a text always finds itself whichever letters its database folds.
+    /// </summary>
     public async Task<List<SceneRecord>> SearchAsync(string _strText, Cursor _cursor, int _nTake, string? _strMe) =>
         await QueryAsync(
-            "WHERE s.id < @before AND (LOWER(s.title) LIKE @pattern ESCAPE '\\' OR LOWER(s.home) LIKE @pattern ESCAPE '\\' " +
-            "OR LOWER(s.away) LIKE @pattern ESCAPE '\\' OR LOWER(u.user_name) LIKE @pattern ESCAPE '\\')" + Newest,
+            "WHERE s.id < @before AND (LOWER(s.title) LIKE LOWER(@pattern) ESCAPE '\\' OR LOWER(s.home) LIKE LOWER(@pattern) ESCAPE '\\' " +
+            "OR LOWER(s.away) LIKE LOWER(@pattern) ESCAPE '\\' OR LOWER(u.user_name) LIKE LOWER(@pattern) ESCAPE '\\')" + Newest,
             new { before = _cursor.nId, take = _nTake, me = _strMe, pattern = LikePattern(_strText) });
 
     public static string LikePattern(string _strText) =>
-        "%" + _strText.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
+        "%" + _strText.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
 
     /// <summary>The rows after the cursor, most liked first, with a further condition.</summary>
     private static string Popular(string _strAnd) =>
@@ -58,18 +61,30 @@ public sealed class SceneStore(Database _db)
         return [.. await c.QueryAsync<SceneRecord>(Select + _strTail, _args)];
     }
 
+    private const string Insert =
+        "INSERT INTO scenes (owner_id, title, home, away, match_date, goal_team, home_score, file_path, published_at) " +
+        "VALUES (@owner, @title, @home, @away, @date, @goal, @score, @path, @now)";
+
     public async Task<int> AddAsync(string _strOwner, SceneMeta _meta, string _strFilePath)
     {
         await using var c = await _db.OpenAsync();
-        return await c.ExecuteScalarAsync<int>(
-            "INSERT INTO scenes (owner_id, title, home, away, match_date, goal_team, home_score, file_path, published_at) " +
-            "VALUES (@owner, @title, @home, @away, @date, @goal, @score, @path, @now) RETURNING id",
-            new
-            {
-                owner = _strOwner, title = _meta.strTitle, home = _meta.strHome, away = _meta.strAway, date = _meta.strMatchDate,
-                goal = _meta.strGoalTeam, score = _meta.nHomeScore, path = _strFilePath, now = Clock.Text(DateTime.UtcNow),
-            });
+        return await c.ExecuteScalarAsync<int>(Insert + " RETURNING id", Row(_strOwner, _meta, _strFilePath));
     }
+
+    /// <summary>Adds many scenes whose files are already published, in one transaction (an import).</summary>
+    public async Task AddManyAsync(IEnumerable<(string strOwner, SceneMeta meta, string strFilePath)> _rows)
+    {
+        await using var c = await _db.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        await c.ExecuteAsync(Insert, _rows.Select(r => Row(r.strOwner, r.meta, r.strFilePath)), tx);
+        await tx.CommitAsync();
+    }
+
+    private static object Row(string _strOwner, SceneMeta _meta, string _strFilePath) => new
+    {
+        owner = _strOwner, title = _meta.strTitle, home = _meta.strHome, away = _meta.strAway, date = _meta.strMatchDate,
+        goal = _meta.strGoalTeam, score = _meta.nHomeScore, path = _strFilePath, now = Clock.Text(DateTime.UtcNow),
+    };
 
     /// <summary>Changes the metadata of the owner's scene; false when there is no such scene of that owner.</summary>
     public async Task<bool> UpdateAsync(int _nId, string _strOwner, SceneMeta _meta)
@@ -85,34 +100,36 @@ public sealed class SceneStore(Database _db)
             }) == 1;
     }
 
-    /// <summary>Removes the owner's scene and its likes; its file path, or null when there is no such scene of that owner.</summary>
+    /// <summary>
+    /// Removes the owner's scene, and its likes with it; its file path, or null when there is no such scene of that
+    /// owner. The scene's row goes first, so a like being made waits for it, as it waits for the like.
+    /// </summary>
     public async Task<string?> DeleteAsync(int _nId, string _strOwner)
     {
         await using var c = await _db.OpenAsync();
-        await using var tx = await c.BeginTransactionAsync();
-        var path = await c.ExecuteScalarAsync<string?>(
-            "SELECT file_path FROM scenes WHERE id = @id AND owner_id = @owner", new { id = _nId, owner = _strOwner }, tx);
-        if (path is null)
-            return null;
-        await c.ExecuteAsync("DELETE FROM likes WHERE scene_id = @id", new { id = _nId }, tx);
-        await c.ExecuteAsync("DELETE FROM scenes WHERE id = @id", new { id = _nId }, tx);
-        await tx.CommitAsync();
-        return path;
+        return await c.ExecuteScalarAsync<string?>(
+            "DELETE FROM scenes WHERE id = @id AND owner_id = @owner RETURNING file_path", new { id = _nId, owner = _strOwner });
     }
 
-    /// <summary>Sets or clears the user's like; the scene's like count, or null when there is no such scene.</summary>
+    /// <summary>
+    /// Sets or clears the user's like; the scene's like count, or null when there is no such scene. The scene's row is
+    /// locked first, so a removal at the same time waits or has already happened. The count moves by the like row
+    /// actually added or removed: a count taken from the likes table would lose a like made at the same time in another
+    /// transaction that this one cannot see yet.
+    /// </summary>
     public async Task<int?> LikeAsync(int _nId, string _strUser, bool _bLike)
     {
         await using var c = await _db.OpenAsync();
         await using var tx = await c.BeginTransactionAsync();
         var args = new { id = _nId, user = _strUser };
-        if (await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM scenes WHERE id = @id", args, tx) == 0)
+        if (await c.ExecuteAsync("UPDATE scenes SET likes = likes WHERE id = @id", args, tx) == 0)
             return null;
-        await c.ExecuteAsync(_bLike
+        var changed = await c.ExecuteAsync(_bLike
             ? "INSERT INTO likes (scene_id, user_id) VALUES (@id, @user) ON CONFLICT DO NOTHING"
             : "DELETE FROM likes WHERE scene_id = @id AND user_id = @user", args, tx);
         var likes = await c.ExecuteScalarAsync<int>(
-            "UPDATE scenes SET likes = (SELECT COUNT(*) FROM likes WHERE scene_id = @id) WHERE id = @id RETURNING likes", args, tx);
+            "UPDATE scenes SET likes = likes + @delta WHERE id = @id RETURNING likes",
+            new { id = _nId, delta = _bLike ? changed : -changed }, tx);
         await tx.CommitAsync();
         return likes;
     }
