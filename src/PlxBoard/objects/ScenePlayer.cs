@@ -62,8 +62,11 @@ public sealed partial class ScenePlayer : SceneTrajectory
     private readonly record struct ArrowSource(int Segment, float Scale, float LineScale, float Quickness, float Detail,
         Vector3 P0, Vector3 P1, Vector3 P2, float T0, float T1, float T2, int RunSpeed);
 
-    /// <summary>Arrow colours of a walk, a jog and a sprint; a run at the player's own pace keeps the template's colour.</summary>
-    public static readonly Color[] ms_acolRunArrow = [Color.White, new(0.55f, 0.8f, 1f), new(0.45f, 0.95f, 0.45f), new(1f, 0.45f, 0.2f)];
+    /// <summary>
+    /// Arrow colours of a walk (white), a jog (green) and a sprint (orange), apart from both teams' own arrow colours; a
+    /// run at the player's own pace keeps the template's colour.
+    /// </summary>
+    public static readonly Color[] ms_acolRunArrow = [Color.White, new(0.92f, 0.92f, 0.92f), new(0.35f, 0.9f, 0.35f), new(1f, 0.6f, 0.1f)];
 
     private Color m_colArrow = Color.White;
 
