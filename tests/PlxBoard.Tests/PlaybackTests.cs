@@ -123,9 +123,13 @@ public sealed class PlaybackTests : IDisposable
         _r.Run("key Ctrl+Z\nwait 1");
         Assert.Equal((false, 0, -1), (Scene.ms_bPlayLoop, Scene.ms_nLoopFrom, Scene.ms_nLoopTo));
         Assert.Equal("Loop", Caption("Loop"));
-        _r.Run("key Ctrl+Y\nkey Ctrl+Y\nwait 1\nkey Shift+U\nwait 1");
+        _r.Run("key Ctrl+Y\nkey Ctrl+Y\nwait 1\nkey U\nwait 1");
+        Assert.Equal((false, 1, 3), (Scene.ms_bPlayLoop, Scene.ms_nLoopFrom, Scene.ms_nLoopTo));
+        // the whole play again, and on
+        _r.Run("key Shift+U\nwait 1");
         Assert.Equal((true, 0, -1), (Scene.ms_bPlayLoop, Scene.ms_nLoopFrom, Scene.ms_nLoopTo));
-        Assert.Equal(3, Scene.m_ActorStack.m_stlVDoStack.Count(a => a is ActorPlayback));
+        Assert.Equal("Loop", Caption("Loop"));
+        Assert.Equal(4, Scene.m_ActorStack.m_stlVDoStack.Count(a => a is ActorPlayback));
     }
 
     [Theory]

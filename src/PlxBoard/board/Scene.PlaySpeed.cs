@@ -119,7 +119,7 @@ public sealed partial class Scene
 
     /// <summary>
     /// The loop as an edit: 0 on or off, 1 the range starts at the current frame, 2 it ends there, 3 the whole play.
-    /// Setting a range end turns the loop on; an end before the start moves the other end out of the way.
+    /// All but 0 turn the loop on; an end marked before the start moves the other end out of the way.
     /// </summary>
     public static int PlxBoardPlayLoop_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
@@ -144,7 +144,7 @@ public sealed partial class Scene
                     from = 0;
                 break;
             default:
-                (from, to) = (0, -1);
+                (on, from, to) = (true, 0, -1);
                 break;
         }
         if (on == ms_bPlayLoop && from == ms_nLoopFrom && to == ms_nLoopTo)
