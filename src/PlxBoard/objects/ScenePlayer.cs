@@ -64,7 +64,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
     /// <summary>
     /// Arrow colours of a walk (white), a jog (green) and a sprint (orange), apart from both teams' own arrow colours; a
-    /// run at the player's own pace keeps the template's colour.
+    /// run at the player's own pace keeps the template's colour, so index 0 is not read.
     /// </summary>
     public static readonly Color[] ms_acolRunArrow = [Color.White, new(0.92f, 0.92f, 0.92f), new(0.35f, 0.9f, 0.35f), new(1f, 0.6f, 0.1f)];
 
