@@ -14,4 +14,7 @@ public sealed class CtrPoint
     public string? strMsg;
     public bool bHighlighted;
     public bool bShowInfo;
+
+    /// <summary>How a player runs to this point (<see cref="Scene.RunSpeed"/>); 0 at his own pace.</summary>
+    public int nRunSpeed;
 }

@@ -408,6 +408,7 @@ public sealed partial class Scene
         ms_nCurTimeStep = 0;
         ms_nSelTimestep = 0;
         ms_nCurID = 0;
+        PlayLoopClear();
         ms_bTimeTableUpdate = true;
         ms_astlVCurBackNum[0].Clear();
         ms_astlVCurBackNum[1].Clear();

@@ -116,6 +116,9 @@ public sealed partial class Scene
         }
         ms_fPitchLength = _f.fPitchLength;
         ms_fPitchWidth = _f.fPitchWidth;
+        PlayLoopSet(_f.bLoop, _f.nLoopFrom, _f.nLoopTo);
+        if (_f.nPlaySpeed >= 0)
+            PlaySpeedSet(_f.nPlaySpeed);
 
         var version = SceneFile.VersionOld;
         if (_f.view is { } v)

@@ -125,7 +125,7 @@ public sealed partial class Scene
         var N = ms_stlVstlVtimeTable.Count;
         StateManager.event_state_process("ReqPlayDelta");
         if (N > 0 && global is not null && global.get_int(s_nHashReturnValue, out var v))
-            PlayAdvance(v / 1000f, N);
+            PlayAdvance(v / 1000f * PlaySpeedGet(), N);
         // the play goes from step to step without a rebuild: the drawings and the strip follow it
         if (ms_nCurTimeStep != ms_nFrameStripStep)
         {
@@ -135,9 +135,12 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>The play moves on by the definitions' answer at the play's speed; it loops or stops at either end.</summary>
     private static void PlayAdvance(float _dt, int _N)
     {
         ms_fTimeCurrent += _dt;
+        if (PlayLoopAdvance(_dt, _N))
+            return;
         var table = ms_stlVstlVtimeTable;
         // the answer may have edited the board; the end is the last step still there
         var last = Math.Min(_N, table.Count) - 1;

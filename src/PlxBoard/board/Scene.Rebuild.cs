@@ -122,9 +122,12 @@ public sealed partial class Scene
                         added = true;
                     }
                 }
-                // players: the rings the timetable point asks for
+                // players: the rings and the run speed the timetable point asks for
                 if (track is ScenePlayer player)
+                {
                     player.ctr_highlight_set(-1, e.bHighlighted, e.bShowInfo);
+                    player.ctr_run_speed_set(-1, e.nRunSpeed);
+                }
                 track.ctr_comment_set(-1, e.strMsg);
                 track.Updated();
                 s_anLastKey[i] = track.CtrPosCount() - 1;

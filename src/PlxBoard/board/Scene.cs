@@ -211,6 +211,7 @@ public sealed partial class Scene : Component
         ms_stlObjButtonFrames = [];
         btnHome = null;
         btnAway = null;
+        PlaybackReset();
         NodesReset();
         BoardStart();
     }

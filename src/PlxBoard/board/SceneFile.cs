@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PlxBoard;
 
 /// <summary>
-/// The rows of a ".scene" table: <see cref="Write"/> lays the board out as rows 0 to 4, <see cref="Read"/> reads
+/// The rows of a ".scene" table: <see cref="Write"/> lays the board out as rows 0 to 4 and 6 to 7, <see cref="Read"/> reads
 /// a whole table into a <see cref="SceneFileContent"/> without touching the board, repairing what the format
 /// allows to repair and refusing a table whose rows do not hold together.
 /// </summary>
@@ -31,6 +31,9 @@ public static class SceneFile
 
     private const int RowObjects = 0, RowTable = 1, RowPools = 2, RowNames = 3, RowView = 4;
 
+    /// <summary>Rows after the view, which older readers pass over: the play's loop and speed, the run speeds.</summary>
+    public const int RowPlayback = 6, RowRunSpeed = 7;
+
     /// <summary>The table's indexes of the four columns.</summary>
     private readonly struct Columns(StateDStructure _t)
     {
@@ -56,7 +59,7 @@ public static class SceneFile
 
     // --- save ------------------------------------------------------------------------------
 
-    /// <summary>Adds rows 0 to 4 of the board and the view as they are now; false when the table refused an entry.</summary>
+    /// <summary>Adds rows 0 to 4 of the board and the view as they are now, then the play settings and run speeds (rows 6, 7); false when the table refused an entry.</summary>
     public static bool Write(StateDStructure _t)
     {
         var c = new Columns(_t);
@@ -124,6 +127,20 @@ public static class SceneFile
         ok &= _t.add_int(RowView, c.Int, [mode]);
         ok &= _t.add_int(RowView, c.Int, [look]);
         ok &= _t.add_float(RowView, c.Float, [Scene.ms_fPitchLength, Scene.ms_fPitchWidth]);
+
+        ok &= Key(_t, c, RowPlayback);
+        ok &= _t.add_int(RowPlayback, c.Int, [Scene.ms_bPlayLoop ? 1 : 0, Scene.ms_nLoopFrom, Scene.ms_nLoopTo]);
+        ok &= _t.add_float(RowPlayback, c.Float, [Scene.PlaySpeedGet()]);
+
+        // [step, position in the step, speed] of every entry that runs at another speed than the player's own
+        var runs = new List<int>();
+        for (var s = 0; s < table.Count; s++)
+            for (var j = 0; j < table[s].Count; j++)
+                if (table[s][j].nRunSpeed != 0)
+                    runs.AddRange([s, j, table[s][j].nRunSpeed]);
+        ok &= Key(_t, c, RowRunSpeed);
+        ok &= _t.add_int(RowRunSpeed, c.Int, [runs.Count / 3]);
+        ok &= _t.add_int(RowRunSpeed, c.Int, [.. runs]);
         return ok;
     }
 
@@ -163,7 +180,11 @@ public static class SceneFile
         PoolsRead(ref r, f);
         NamesRead(ref r, f);
         _strError = ViewRead(ref r, f);
-        return _strError is null ? f : null;
+        if (_strError is not null)
+            return null;
+        PlaybackRead(ref r, f);
+        RunSpeedsRead(ref r, f);
+        return f;
     }
 
     private static string? ObjectsRead(ref Reader r, SceneFileContent f)
@@ -308,6 +329,29 @@ public static class SceneFile
         return null;
     }
 
+    /// <summary>The loop and the speed; a file without them (older) plays the whole play without a loop.</summary>
+    private static void PlaybackRead(ref Reader r, SceneFileContent f)
+    {
+        if (r.Ints(RowPlayback, 1) is [var on, var from, var to] && on is 0 or 1 && from is >= 0 and < StepsMax && to is >= -1 and < StepsMax)
+            (f.bLoop, f.nLoopFrom, f.nLoopTo) = (on == 1, from, to);
+        if (r.Floats(RowPlayback, 2) is [var speed] && Scene.PlaySpeedIndexOf(speed) is >= 0 and var index)
+            f.nPlaySpeed = index;
+    }
+
+    /// <summary>Run speeds of the entries; one that finds no entry or names no speed is passed over.</summary>
+    private static void RunSpeedsRead(ref Reader r, SceneFileContent f)
+    {
+        if (r.Ints(RowRunSpeed, 2) is not { } runs || runs.Length % 3 != 0)
+            return;
+        var table = f.stlVstlVtimeTable;
+        for (var i = 0; i + 2 < runs.Length; i += 3)
+        {
+            var (s, j, speed) = (runs[i], runs[i + 1], runs[i + 2]);
+            if (s >= 0 && s < table.Count && j >= 0 && j < table[s].Count && Scene.RunSpeedValid(speed))
+                table[s][j].nRunSpeed = speed;
+        }
+    }
+
     private static bool PitchSideOk(float _f) => _f is >= PitchSideMin and <= PitchSideMax;
 
     private static bool Finite(Vector3 _v) => float.IsFinite(_v.X) && float.IsFinite(_v.Y) && float.IsFinite(_v.Z);
@@ -348,6 +392,12 @@ public sealed class SceneFileContent
     public SceneFileView? view;
     public float fPitchLength = PitchModels.Length;
     public float fPitchWidth = PitchModels.Width;
+    public bool bLoop;
+    public int nLoopFrom;
+    public int nLoopTo = -1;
+
+    /// <summary>Index of the saved play speed; −1 when the file has none, and the speed stays as it is.</summary>
+    public int nPlaySpeed = -1;
 }
 
 /// <summary>The view items of row 4; version and step only when the file stores the step.</summary>

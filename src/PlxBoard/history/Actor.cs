@@ -35,6 +35,8 @@ public class Actor
         TeamChange = 24,
         BriefTactics = 25,
         PitchSize = 26,
+        PlayLoop = 27,
+        RunSpeed = 28,
     }
 
     public int m_nActorType;

@@ -12,6 +12,7 @@ public sealed class ActorEntry
     public string? m_strMsg;
     public bool m_bHighlighted;
     public bool m_bShowInfo;
+    public int m_nRunSpeed;
 
     public static ActorEntry Of(CtrPoint _ctr) => new()
     {
@@ -22,6 +23,7 @@ public sealed class ActorEntry
         m_strMsg = _ctr.strMsg,
         m_bHighlighted = _ctr.bHighlighted,
         m_bShowInfo = _ctr.bShowInfo,
+        m_nRunSpeed = _ctr.nRunSpeed,
     };
 
     public void ApplyTo(CtrPoint _ctr)
@@ -33,5 +35,6 @@ public sealed class ActorEntry
         _ctr.strMsg = m_strMsg;
         _ctr.bHighlighted = m_bHighlighted;
         _ctr.bShowInfo = m_bShowInfo;
+        _ctr.nRunSpeed = m_nRunSpeed;
     }
 }

@@ -77,6 +77,15 @@ public static class UxKeyboard
         new(Key.E, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyVideoExport"),
         new(Key.P, UxKeyMods.Ctrl, "UxKeyPublish"),
         new(Key.L, UxKeyMods.Ctrl, "UxKeyMomentLink"),
+        new(Key.UpArrow, UxKeyMods.None, "UxKeyPlaySpeedUp"),
+        new(Key.DownArrow, UxKeyMods.None, "UxKeyPlaySpeedDown"),
+        new(Key.U, UxKeyMods.None, "UxKeyPlayLoop"),
+        new(Key.U, UxKeyMods.Shift, "UxKeyPlayLoopAll"),
+        new(Key.Home, UxKeyMods.Shift, "UxKeyPlayLoopFrom"),
+        new(Key.End, UxKeyMods.Shift, "UxKeyPlayLoopTo"),
+        new(Key.F5, UxKeyMods.None, "UxKeyPresent"),
+        new(Key.D, UxKeyMods.None, "UxKeyRunSpeed"),
+        new(Key.D, UxKeyMods.Shift, "UxKeyRunSpeedDefault"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];

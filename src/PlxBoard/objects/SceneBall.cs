@@ -143,13 +143,13 @@ public sealed class SceneBall : SceneTrajectory
     private int ArrowSegment() => m_bCurveMade && m_stlVCtrPoints.Count > 1 ? m_nCurveSeg : -1;
 
     /// <summary>
-    /// Key point markers (none during play) and the path arrow of the current flight. The markers already made
+    /// Key point markers (none during play or a presentation) and the path arrow of the current flight. The markers already made
     /// are placed again, so a rebuild during a drag makes no new nodes; surplus ones go.
     /// </summary>
     private void Redraw(float _fScale)
     {
         var markers = m_stlVCtrObjects;
-        var n = !Scene.PlayIsPlaying() && m_frabCtrPoint is not null ? m_stlVCtrPoints.Count : 0;
+        var n = !Scene.PlayIsPlaying() && !Scene.ms_bPresenting && m_frabCtrPoint is not null ? m_stlVCtrPoints.Count : 0;
         for (var i = markers.Count - 1; i >= n; i--)
         {
             World?.Destroy(markers[i]);

@@ -60,7 +60,15 @@ public sealed partial class ScenePlayer : SceneTrajectory
 
     /// <summary>Everything a path arrow is built from: equal sources give the same mesh.</summary>
     private readonly record struct ArrowSource(int Segment, float Scale, float LineScale, float Quickness, float Detail,
-        Vector3 P0, Vector3 P1, Vector3 P2, float T0, float T1, float T2);
+        Vector3 P0, Vector3 P1, Vector3 P2, float T0, float T1, float T2, int RunSpeed);
+
+    /// <summary>
+    /// Arrow colours of a walk (white), a jog (green) and a sprint (orange), apart from both teams' own arrow colours; a
+    /// run at the player's own pace keeps the template's colour, so index 0 is not read.
+    /// </summary>
+    public static readonly Color[] ms_acolRunArrow = [Color.White, new(0.92f, 0.92f, 0.92f), new(0.35f, 0.9f, 0.35f), new(1f, 0.6f, 0.1f)];
+
+    private Color m_colArrow = Color.White;
 
     /// <summary>Once only: the track lists, then the node's own set-up, so a new player can be hit at once.</summary>
     public override void init()
@@ -96,6 +104,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
         ctr.m_bAuto = true;
         ctr.m_bHighlight = false;
         ctr.m_bShowInfo = false;
+        ctr.m_nRunSpeed = 0;
         return ctr;
     }
 
@@ -129,13 +138,25 @@ public sealed partial class ScenePlayer : SceneTrajectory
         ctr.m_bShowInfo = _bShowInfo;
     }
 
-    /// <summary>The time the player needs to run to key point <paramref name="_nIndex"/> from the one before.</summary>
+    /// <summary>Sets how fast the player runs to a key point (<see cref="Scene.RunSpeed"/>); a negative index means the last one.</summary>
+    public void ctr_run_speed_set(int _nIndex, int _nRunSpeed) =>
+        m_stlVCtrPlayer[_nIndex < 0 ? m_stlVCtrPlayer.Count - 1 : _nIndex].m_nRunSpeed = _nRunSpeed;
+
+    /// <summary>
+    /// The time the player needs to run to key point <paramref name="_nIndex"/> from the one before: at the key point's
+    /// run speed, at his own pace when it asks for none.
+    /// </summary>
     public override float time_get_minimum(int _nIndex)
     {
         if (_nIndex <= 0 || _nIndex >= m_stlVCtrPoints.Count)
             return 0;
-        return Vector3.Distance(m_stlVCtrPoints[_nIndex - 1].v3Pos, m_stlVCtrPoints[_nIndex].v3Pos) / m_fVelocity;
+        var speed = RunSpeedOf(_nIndex);
+        var velocity = speed == 0 ? m_fVelocity : Scene.ms_afRunSpeed[speed];
+        return Vector3.Distance(m_stlVCtrPoints[_nIndex - 1].v3Pos, m_stlVCtrPoints[_nIndex].v3Pos) / velocity;
     }
+
+    private int RunSpeedOf(int _nIndex) =>
+        _nIndex < m_stlVCtrPlayer.Count && Scene.RunSpeedValid(m_stlVCtrPlayer[_nIndex].m_nRunSpeed) ? m_stlVCtrPlayer[_nIndex].m_nRunSpeed : 0;
 
     /// <summary>Index of the first link record with this ball index, or −1.</summary>
     public int IndexByBall(int _nIndexBall)
@@ -230,7 +251,8 @@ public sealed partial class ScenePlayer : SceneTrajectory
         Node.LocalRotation = Quaternion.Identity;
         Node.LocalScale = Vector3.One;
         var renderer = GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
-        m_meshArrow = new Mesh { Name = "PathArrow", Color = renderer.Mesh?.Color ?? Color.White };
+        m_colArrow = renderer.Mesh?.Color ?? Color.White;
+        m_meshArrow = new Mesh { Name = "PathArrow", Color = m_colArrow };
         renderer.Mesh = m_meshArrow;
 
         m_colTextBack = m_bPlayerHome ? new Color(1, 0, 0, 1) : new Color(0, 0, 1, 1);
@@ -312,7 +334,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
         var pts = m_stlVCtrPoints;
         var n = pts.Count;
         var c = ArrowSegment();
-        var show = n > 1 && (!Scene.ms_bSceneHasHighlight || m_bHighlight || m_bShowInfo || !UxCamera.ms_b3DMode);
+        var show = n > 1 && (Scene.ms_bPresenting || !Scene.ms_bSceneHasHighlight || m_bHighlight || m_bShowInfo || !UxCamera.ms_b3DMode);
         var segment = show ? c : -1;
         if (!m_bUpdated && segment == m_nArrowSegment && (segment < 0 || _fScale == m_fArrowScale))
             return;
@@ -340,6 +362,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
             return;
         m_arrowBuilt = source;
         mesh.Clear();
+        mesh.Color = source.RunSpeed == 0 ? m_colArrow : ms_acolRunArrow[source.RunSpeed];
         CurveBuild(c);
         var length = Vector3.Distance(pts[c].v3Pos, pts[c + 1].v3Pos);
         PathArrow.Build(mesh, m_curve!, length, _fScale / m_fLineDetail);
@@ -353,7 +376,7 @@ public sealed partial class ScenePlayer : SceneTrajectory
         var b = pts[_h > 0 ? _h : 1];
         var c = _h > 0 ? pts[_h + 1] : null;
         return new ArrowSource(_h, _fScale, Scene.ms_fLineScale, m_fQuickness, m_fLineDetail,
-            a.v3Pos, b.v3Pos, c?.v3Pos ?? default, a.fTime, b.fTime, c?.fTime ?? 0);
+            a.v3Pos, b.v3Pos, c?.v3Pos ?? default, a.fTime, b.fTime, c?.fTime ?? 0, RunSpeedOf(_h + 1));
     }
 
     /// <summary>The segment the arrow shows: the last key point at or before now, the last segment after the end.</summary>

@@ -2,7 +2,7 @@ namespace PlxBoard;
 
 /// <summary>
 /// Link record of one player key point: the ball key point it belongs to, whether it was made automatically,
-/// and the rings it asks for.
+/// the rings it asks for and how fast the player runs to it.
 /// </summary>
 public sealed class StPlayerCtr
 {
@@ -10,6 +10,7 @@ public sealed class StPlayerCtr
     public bool m_bAuto = true;
     public bool m_bHighlight;
     public bool m_bShowInfo;
+    public int m_nRunSpeed;
 
     public StPlayerCtr() { }
 
