@@ -33,6 +33,22 @@ public sealed class ArchiveOptions
     /// <summary>How long an access token is good for, in minutes.</summary>
     public int TokenMinutes { get; set; } = 60;
 
+    /// <summary>Refuses a limit that would make every request fail (a rate limiter of 0 permits throws per request).</summary>
+    public void Check()
+    {
+        (string Name, int Value)[] limits =
+        [
+            (nameof(MaxSceneBytes), MaxSceneBytes), (nameof(MaxThumbnailBytes), MaxThumbnailBytes), (nameof(ThumbnailSide), ThumbnailSide),
+            (nameof(PublishPerMinute), PublishPerMinute), (nameof(AccountPerMinute), AccountPerMinute),
+            (nameof(PageSizeDefault), PageSizeDefault), (nameof(PageSizeMax), PageSizeMax), (nameof(TokenMinutes), TokenMinutes),
+        ];
+        foreach (var (name, value) in limits)
+            if (value < 1)
+                throw new InvalidOperationException($"{Section}:{name} must be 1 or more, not {value}");
+        if (PageSizeDefault > PageSizeMax)
+            throw new InvalidOperationException($"{Section}:{nameof(PageSizeDefault)} ({PageSizeDefault}) is larger than {nameof(PageSizeMax)} ({PageSizeMax})");
+    }
+
     public string ResolvedDataFolder() =>
         Path.GetFullPath(!string.IsNullOrWhiteSpace(DataFolder) ? DataFolder
             : Environment.GetEnvironmentVariable("PLXARCHIVE_DATA") is { Length: > 0 } env ? env

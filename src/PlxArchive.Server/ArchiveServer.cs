@@ -24,6 +24,7 @@ public static class ArchiveServer
         var builder = WebApplication.CreateBuilder(_args);
         var options = builder.Configuration.GetSection(ArchiveOptions.Section).Get<ArchiveOptions>() ?? new ArchiveOptions();
         options.PostgresConnection ??= builder.Configuration.GetConnectionString("Archive");
+        options.Check();
         var data = options.ResolvedDataFolder();
         Directory.CreateDirectory(data);
         var proxies = options.TrustedProxies.Select(static p => IPAddress.TryParse(p, out var ip) ? ip

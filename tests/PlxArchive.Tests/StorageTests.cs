@@ -74,4 +74,24 @@ public abstract class StorageTests(Backend _backend)
             await host.DisposeAsync();
         }
     }
+
+    [SkippableTheory]
+    [InlineData("PublishPerMinute", "0")]
+    [InlineData("AccountPerMinute", "-1")]
+    [InlineData("PageSizeMax", "0")]
+    [InlineData("PageSizeDefault", "80")]
+    public async Task A_limit_that_would_fail_every_request_stops_the_start_with_its_name(string _strSetting, string _strValue)
+    {
+        TestPostgres.SkipUnlessNamed(_backend);
+        var host = ArchiveHost.With(_backend, new() { ["Archive:" + _strSetting] = _strValue });
+        try
+        {
+            var e = await Assert.ThrowsAsync<InvalidOperationException>(host.StartAsync);
+            Assert.Contains("Archive:" + _strSetting, e.Message);
+        }
+        finally
+        {
+            await host.DisposeAsync();
+        }
+    }
 }
