@@ -116,6 +116,10 @@ public sealed partial class Scene
         }
         ms_fPitchLength = _f.fPitchLength;
         ms_fPitchWidth = _f.fPitchWidth;
+        Formation.ms_aOwn = [.. _f.aOwn];
+        if (_f.nOverlays >= 0)
+            for (var i = 0; i < Overlay.Kinds; i++)
+                Overlay.ms_abOn[i] = (_f.nOverlays & (1 << i)) != 0;
 
         var version = SceneFile.VersionOld;
         if (_f.view is { } v)

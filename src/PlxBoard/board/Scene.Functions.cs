@@ -63,6 +63,7 @@ public sealed partial class Scene
         StateManager.ProcessReg("PlxBoardPlayerTeamChange_nF", PlxBoardPlayerTeamChange_nF);
         StateManager.ProcessReg("PlxBoardSceneBriefTactics_nF", PlxBoardSceneBriefTactics_nF);
         EditorFuncRegist();
+        Formation.StateFuncRegist();
     }
 
     // --- own parameters ------------------------------------------------------------------------

@@ -35,6 +35,8 @@ public class Actor
         TeamChange = 24,
         BriefTactics = 25,
         PitchSize = 26,
+        FormationApply = 30,
+        FormationSave = 31,
     }
 
     public int m_nActorType;

@@ -75,6 +75,19 @@ public static class UxKeyboard
         new(Key.R, UxKeyMods.Ctrl, "UxKeyRecordToggle"),
         new(Key.F1, UxKeyMods.None, "UxKeyTutorial"),
         new(Key.E, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyVideoExport"),
+        new(Key.U, UxKeyMods.None, "UxTacticsOpen"),
+        new(Key.Alpha1, UxKeyMods.Ctrl, "UxKeyFormation1"),
+        new(Key.Alpha2, UxKeyMods.Ctrl, "UxKeyFormation2"),
+        new(Key.Alpha3, UxKeyMods.Ctrl, "UxKeyFormation3"),
+        new(Key.Alpha4, UxKeyMods.Ctrl, "UxKeyFormation4"),
+        new(Key.Alpha5, UxKeyMods.Ctrl, "UxKeyFormation5"),
+        new(Key.Alpha6, UxKeyMods.Ctrl, "UxKeyFormation6"),
+        new(Key.T, UxKeyMods.Ctrl, "UxKeyFormationTeam"),
+        new(Key.H, UxKeyMods.Ctrl, "UxKeyFormationHalf"),
+        new(Key.U, UxKeyMods.Ctrl, "UxKeyFormationSave"),
+        new(Key.X, UxKeyMods.None, "UxKeyOverlayOffside"),
+        new(Key.D, UxKeyMods.None, "UxKeyOverlayUnits"),
+        new(Key.D, UxKeyMods.Shift, "UxKeyOverlayRuns"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];

@@ -82,7 +82,7 @@ public sealed class ToolBarState : Component
             _button.Interactable = _bOn;
     }
 
-    private static void On(UiImage? _image, bool _bOn)
+    internal static void On(UiImage? _image, bool _bOn)
     {
         if (_image is null)
             return;
