@@ -83,7 +83,7 @@ public static class UxKeyboard
         new(Key.Alpha5, UxKeyMods.Ctrl, "UxKeyFormation5"),
         new(Key.Alpha6, UxKeyMods.Ctrl, "UxKeyFormation6"),
         new(Key.T, UxKeyMods.Ctrl, "UxKeyFormationTeam"),
-        new(Key.H, UxKeyMods.Ctrl, "UxKeyFormationHalf"),
+        new(Key.G, UxKeyMods.Ctrl, "UxKeyFormationHalf"),
         new(Key.U, UxKeyMods.Ctrl, "UxKeyFormationSave"),
         new(Key.X, UxKeyMods.None, "UxKeyOverlayOffside"),
         new(Key.D, UxKeyMods.None, "UxKeyOverlayUnits"),
