@@ -63,7 +63,7 @@ public sealed class OverlayRun
         return true;
     }
 
-    /// <summary>The ball's travel into the step: its key point at the step's time, from the one before; false without one.</summary>
+    /// <summary>The ball's travel into the step: its first key point at the step's time, from the one before; false without one.</summary>
     public bool Pass(SceneTrajectory _ball, int _nStep, out float _fLength, out float _fTime)
     {
         _fLength = _fTime = 0;
@@ -72,8 +72,9 @@ public sealed class OverlayRun
             return false;
         var t = table[_nStep][0].fTime;
         var pts = _ball.m_stlVCtrPoints;
+        // the first key point at the step's time: later ones share it only when nothing moved in between
         var k = -1;
-        for (var i = 1; i < pts.Count; i++)
+        for (var i = 0; i < pts.Count && k < 0; i++)
             if (pts[i].fTime == t)
                 k = i;
         if (k < 1)
