@@ -23,6 +23,9 @@ public sealed class OverlayDraw : Component
     // a unit of one player (or of players level with each other) is drawn this wide
     private const float UnitMinSpan = 2;
 
+    // metres between a team's widest player and the distance labels under him
+    private const float LabelClear = 3.5f;
+
     public static readonly Color[] ms_aColTeam = [new(1, 0.3f, 0.3f, 1), new(0.35f, 0.55f, 1, 1)];
     public static readonly Color[] ms_aColUnit = [new(1, 0.7f, 0.7f, 1), new(0.7f, 0.8f, 1, 1)];
 
@@ -196,7 +199,7 @@ public sealed class OverlayDraw : Component
         }
         var L = Scene.ms_fPitchLength;
         var strokes = m_aaUnits[_nTeam];
-        float zMin = float.MaxValue, zMax = float.MinValue;
+        var zMin = float.MaxValue;
         for (var i = 0; i < OverlayUnits.Lines; i++)
         {
             var u = units.m_aUnits[i];
@@ -205,18 +208,18 @@ public sealed class OverlayDraw : Component
             var x = OverlayOffside.BoardX(u.fDepth, _nTeam, L);
             strokes[i].Set(new Vector3(x, Lift, mid - half), new Vector3(x, Lift, mid + half));
             zMin = MathF.Min(zMin, u.fSideMin);
-            zMax = MathF.Max(zMax, u.fSideMax);
         }
-        // the distances between the lines halfway between them, the team's width and depth below its back line
-        var centre = (zMin + zMax) / 2;
+        // the distances between the lines halfway between them, below the team's widest player on that side; the
+        // team's width and depth there too, halfway between its goal line and its back line, clear of the players
+        var below = zMin - LabelClear;
         for (var g = 0; g < OverlayUnits.Lines - 1; g++)
         {
             var depth = (units.m_aUnits[g].fDepth + units.m_aUnits[g + 1].fDepth) / 2;
-            m_aaGaps[_nTeam][g].Set(OverlayText.Metres(units.Gap(g)), new Vector3(OverlayOffside.BoardX(depth, _nTeam, L), 0, centre), 0);
+            m_aaGaps[_nTeam][g].Set(OverlayText.Metres(units.Gap(g)), new Vector3(OverlayOffside.BoardX(depth, _nTeam, L), 0, below), 0);
         }
-        var back = new Vector3(OverlayOffside.BoardX(units.m_aUnits[0].fDepth, _nTeam, L), 0, zMin);
-        m_aWidth[_nTeam].Set(OverlayText.Width(units.m_fWidth), back, 24);
-        m_aDepth[_nTeam].Set(OverlayText.Depth(units.m_fDepth), back, 44);
+        var behind = new Vector3(OverlayOffside.BoardX(units.m_aUnits[0].fDepth / 2, _nTeam, L), 0, zMin);
+        m_aWidth[_nTeam].Set(OverlayText.Width(units.m_fWidth), behind, 0);
+        m_aDepth[_nTeam].Set(OverlayText.Depth(units.m_fDepth), behind, 20);
     }
 
     private void UnitsHide(int _nTeam)
