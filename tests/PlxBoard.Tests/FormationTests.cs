@@ -65,9 +65,10 @@ public sealed class FormationTests : IDisposable
     [Fact]
     public void The_away_side_is_the_home_shape_turned_half_round_over_the_whole_pitch()
     {
-        _r.Run("click Canvas/NewUI\nwait 1"); // nothing under the pointer changes the board
-        StateManager.event_state_post("UxTacticsOpen");
-        _r.Run("wait 2\nclick Canvas/TacticsPanel/TeamAway\nwait 1\nclick Canvas/TacticsPanel/PitchWhole\nwait 1\nclick Canvas/TacticsPanel/Formation2\nwait 2");
+        Assert.Null(_r.World.Find("Canvas/TacticsPanel"));
+        _r.Run("click Canvas/BoardBar/Tactics\nwait 30");
+        Assert.True(_r.World.Find("Canvas/TacticsPanel")!.GetComponent<Host.UI.UiView>()!.IsVisible);
+        _r.Run("click Canvas/TacticsPanel/TeamAway\nwait 1\nclick Canvas/TacticsPanel/PitchWhole\nwait 1\nclick Canvas/TacticsPanel/Formation2\nwait 2");
 
         Assert.Empty(Team(0));
         var away = Numbers(1, 0);
@@ -78,6 +79,12 @@ public sealed class FormationTests : IDisposable
         Near(new Vector3(52.5f - 0.22f * 105, 0, 0.75f * 34), away[2]);
         Near(new Vector3(52.5f - 0.05f * 105, 0, 0), away[1]);
         Assert.Equal(1, Scene.TimeTableCtrInfoGet(Team(1).Single(i => i.nBacknumber == 1).nID)!.nModel);
+
+        // the panel shows the choices in the accent colour and closes again
+        Assert.Equal(ToolBarState.ms_colOn, _r.World.Find("Canvas/TacticsPanel/TeamAway")!.GetComponent<Host.UI.UiImage>()!.Color);
+        Assert.Equal(ToolBarState.ms_colOff, _r.World.Find("Canvas/TacticsPanel/PitchHalf")!.GetComponent<Host.UI.UiImage>()!.Color);
+        _r.Run("click Canvas/TacticsPanel/Close\nwait 30");
+        Assert.Null(_r.World.Find("Canvas/TacticsPanel"));
     }
 
     [Fact]

@@ -69,8 +69,6 @@ public sealed class OverlayDraw : Component
     /// <summary>[0] the length, [1] the time of the ball's travel.</summary>
     public OverlayLabel PassLabel(int _n) => m_aPass[_n];
 
-    public OverlayUnits Units(int _nTeam) => m_aUnits[_nTeam];
-
     protected override void Start()
     {
         OverlayText.Prepare();
