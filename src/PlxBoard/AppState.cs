@@ -9,6 +9,8 @@ public static class AppState
         UxTouch.Reset();
         RenderStarter.Reset();
         Scene.Reset();
+        Formation.Reset();
+        Overlay.Reset();
         ActorStack.Reset();
         SceneBall.Reset();
         ScenePlayer.Reset();

@@ -13,6 +13,7 @@ public static class FirstScreen
         "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
         "SettingPanel.layout",
         "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout", "Record.layout", "PublishPanel.layout",
+        "Tactics.layout",
     ];
 
     public static void Build(World world)
@@ -22,6 +23,7 @@ public static class FirstScreen
         CameraLens.Create(world);
         BuildCanvas(world);
         world.CreateNode("Board").AddComponent<Scene>();
+        world.CreateNode("Overlay").AddComponent<OverlayDraw>();
         world.CreateNode("BoardDocument").AddComponent<BoardDocument>();
         world.CreateNode("SNSBoard").AddComponent<SNSBoard>();
         world.CreateNode("RecordingController").AddComponent<RecordingController>();
@@ -59,6 +61,7 @@ public static class FirstScreen
             .AddComponent<UxJogVertical>()
             .AddComponent<ToolBarState>()
             .AddComponent<PlayBarState>()
+            .AddComponent<TacticsPanel>()
             .AddComponent<UxTip>()
             .AddComponent<UxToolTip>();
         UxCosmos.HandlersAdd(handlers);

@@ -2,7 +2,7 @@ namespace PlxBoard;
 
 /// <summary>
 /// A 64-bit hash of the board's authored layer (objects, names, every step's entries with their texts and
-/// points, the pitch size): two boards that would save alike hash alike. The view, the selection and the play
+/// points, the pitch size, the teams' own formations): two boards that would save alike hash alike. The view, the selection and the play
 /// clock are left out, so looking around changes nothing. Computing it allocates nothing.
 /// </summary>
 public static class BoardFingerprint
@@ -54,6 +54,17 @@ public static class BoardFingerprint
         }
         Add(ref h, Scene.ms_fPitchLength);
         Add(ref h, Scene.ms_fPitchWidth);
+        foreach (var own in Formation.ms_aOwn)
+        {
+            Add(ref h, own?.Count ?? -1);
+            if (own is null)
+                continue;
+            foreach (var slot in own.m_av2Slots)
+            {
+                Add(ref h, slot.X);
+                Add(ref h, slot.Y);
+            }
+        }
         return h;
     }
 

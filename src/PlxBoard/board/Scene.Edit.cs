@@ -413,6 +413,8 @@ public sealed partial class Scene
         ms_astlVCurBackNum[0].Clear();
         ms_astlVCurBackNum[1].Clear();
         BackNumReset();
+        // the own formations belong to the board they were saved with
+        Formation.ms_aOwn = [null, null];
         return true;
     }
 }

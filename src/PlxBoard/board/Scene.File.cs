@@ -119,6 +119,10 @@ public sealed partial class Scene
         PlayLoopSet(_f.bLoop, _f.nLoopFrom, _f.nLoopTo);
         if (_f.nPlaySpeed >= 0)
             PlaySpeedSet(_f.nPlaySpeed);
+        Formation.ms_aOwn = [.. _f.aOwn];
+        if (_f.nOverlays >= 0)
+            for (var i = 0; i < Overlay.Kinds; i++)
+                Overlay.ms_abOn[i] = (_f.nOverlays & (1 << i)) != 0;
 
         var version = SceneFile.VersionOld;
         if (_f.view is { } v)

@@ -64,6 +64,7 @@ public sealed partial class Scene
         StateManager.ProcessReg("PlxBoardSceneBriefTactics_nF", PlxBoardSceneBriefTactics_nF);
         EditorFuncRegist();
         PlaybackFuncRegist();
+        Formation.StateFuncRegist();
     }
 
     // --- own parameters ------------------------------------------------------------------------

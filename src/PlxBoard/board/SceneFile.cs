@@ -34,6 +34,13 @@ public static class SceneFile
     /// <summary>Rows after the view, which older readers pass over: the play's loop and speed, the run speeds.</summary>
     public const int RowPlayback = 6, RowRunSpeed = 7;
 
+    /// <summary>
+    /// Row 5, after the rows every reader knows: sequence 1 holds [home slots, away slots, overlay switches] (slots
+    /// 0 for a team without its own formation, the switches one bit per overlay), sequence 2 the slots' depth and
+    /// side, two floats a slot, home first; it is left out when neither team has its own formation.
+    /// </summary>
+    public const int RowTactics = 5;
+
     /// <summary>The table's indexes of the four columns.</summary>
     private readonly struct Columns(StateDStructure _t)
     {
@@ -127,6 +134,7 @@ public static class SceneFile
         ok &= _t.add_int(RowView, c.Int, [mode]);
         ok &= _t.add_int(RowView, c.Int, [look]);
         ok &= _t.add_float(RowView, c.Float, [Scene.ms_fPitchLength, Scene.ms_fPitchWidth]);
+        ok &= TacticsWrite(_t, c);
 
         ok &= Key(_t, c, RowPlayback);
         ok &= _t.add_int(RowPlayback, c.Int, [Scene.ms_bPlayLoop ? 1 : 0, Scene.ms_nLoopFrom, Scene.ms_nLoopTo]);
@@ -141,6 +149,28 @@ public static class SceneFile
         ok &= Key(_t, c, RowRunSpeed);
         ok &= _t.add_int(RowRunSpeed, c.Int, [runs.Count / 3]);
         ok &= _t.add_int(RowRunSpeed, c.Int, [.. runs]);
+        return ok;
+    }
+
+    private static bool TacticsWrite(StateDStructure _t, Columns _c)
+    {
+        var ok = Key(_t, _c, RowTactics);
+        var own = Formation.ms_aOwn;
+        var flags = 0;
+        for (var i = 0; i < Overlay.Kinds; i++)
+            if (Overlay.ms_abOn[i])
+                flags |= 1 << i;
+        ok &= _t.add_int(RowTactics, _c.Int, [own[0]?.Count ?? 0, own[1]?.Count ?? 0, flags]);
+        var slots = new List<float>();
+        foreach (var shape in own)
+            if (shape is not null)
+                foreach (var v in shape.m_av2Slots)
+                {
+                    slots.Add(v.X);
+                    slots.Add(v.Y);
+                }
+        if (slots.Count > 0)
+            ok &= _t.add_float(RowTactics, _c.Float, [.. slots]);
         return ok;
     }
 
@@ -184,6 +214,7 @@ public static class SceneFile
             return null;
         PlaybackRead(ref r, f);
         RunSpeedsRead(ref r, f);
+        TacticsRead(ref r, f);
         return f;
     }
 
@@ -352,6 +383,37 @@ public static class SceneFile
         }
     }
 
+    /// <summary>
+    /// Row 5 when it holds together; a file without it (or with one that does not) opens with no own formations
+    /// and the overlays as they are, since the board itself is whole without it.
+    /// </summary>
+    private static void TacticsRead(ref Reader r, SceneFileContent f)
+    {
+        if (r.Ints(RowTactics, 1) is not [var home, var away, var flags, ..] || !SlotsOk(home) || !SlotsOk(away))
+            return;
+        var slots = home + away > 0 ? r.Floats(RowTactics, 2) : [];
+        if (slots is null || slots.Length != 2 * (home + away))
+            return;
+        for (var i = 0; i < slots.Length; i += 2)
+            if (!(slots[i] is >= 0 and <= 1) || !(slots[i + 1] is >= -1 and <= 1))
+                return;
+        f.aOwn[0] = Shape(slots.AsSpan(0, 2 * home));
+        f.aOwn[1] = Shape(slots.AsSpan(2 * home));
+        f.nOverlays = flags & ((1 << Overlay.Kinds) - 1);
+    }
+
+    private static bool SlotsOk(int _n) => _n is 0 or FormationShape.Players;
+
+    private static FormationShape? Shape(ReadOnlySpan<float> _afSlots)
+    {
+        if (_afSlots.Length == 0)
+            return null;
+        var points = new Vector2[_afSlots.Length / 2];
+        for (var i = 0; i < points.Length; i++)
+            points[i] = new Vector2(_afSlots[2 * i], _afSlots[2 * i + 1]);
+        return new FormationShape("own", points);
+    }
+
     private static bool PitchSideOk(float _f) => _f is >= PitchSideMin and <= PitchSideMax;
 
     private static bool Finite(Vector3 _v) => float.IsFinite(_v.X) && float.IsFinite(_v.Y) && float.IsFinite(_v.Z);
@@ -398,6 +460,12 @@ public sealed class SceneFileContent
 
     /// <summary>Index of the saved play speed; −1 when the file has none, and the speed stays as it is.</summary>
     public int nPlaySpeed = -1;
+
+    /// <summary>The teams' own formations of row 5; none without it.</summary>
+    public readonly FormationShape?[] aOwn = [null, null];
+
+    /// <summary>The overlay switches of row 5, one bit each; −1 without it.</summary>
+    public int nOverlays = -1;
 }
 
 /// <summary>The view items of row 4; version and step only when the file stores the step.</summary>

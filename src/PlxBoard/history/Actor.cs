@@ -37,6 +37,8 @@ public class Actor
         PitchSize = 26,
         PlayLoop = 27,
         RunSpeed = 28,
+        FormationApply = 30,
+        FormationSave = 31,
     }
 
     public int m_nActorType;

@@ -86,6 +86,19 @@ public static class UxKeyboard
         new(Key.F5, UxKeyMods.None, "UxKeyPresent"),
         new(Key.D, UxKeyMods.None, "UxKeyRunSpeed"),
         new(Key.D, UxKeyMods.Shift, "UxKeyRunSpeedDefault"),
+        new(Key.F, UxKeyMods.Shift, "UxTacticsOpen"),
+        new(Key.Alpha1, UxKeyMods.Ctrl, "UxKeyFormation1"),
+        new(Key.Alpha2, UxKeyMods.Ctrl, "UxKeyFormation2"),
+        new(Key.Alpha3, UxKeyMods.Ctrl, "UxKeyFormation3"),
+        new(Key.Alpha4, UxKeyMods.Ctrl, "UxKeyFormation4"),
+        new(Key.Alpha5, UxKeyMods.Ctrl, "UxKeyFormation5"),
+        new(Key.Alpha6, UxKeyMods.Ctrl, "UxKeyFormation6"),
+        new(Key.T, UxKeyMods.Ctrl, "UxKeyFormationTeam"),
+        new(Key.G, UxKeyMods.Ctrl, "UxKeyFormationHalf"),
+        new(Key.U, UxKeyMods.Ctrl, "UxKeyFormationSave"),
+        new(Key.X, UxKeyMods.None, "UxKeyOverlayOffside"),
+        new(Key.Y, UxKeyMods.None, "UxKeyOverlayUnits"),
+        new(Key.Y, UxKeyMods.Shift, "UxKeyOverlayRuns"),
     ];
 
     private static readonly int[] s_anChordHash = [.. ms_aChords.Select(c => StateManager.hash(c.Event))];
