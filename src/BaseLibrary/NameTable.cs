@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
+
 namespace BaseLibrary;
 
-/// <summary>Names seen by the engine, by hash, so log lines can show names instead of hashes.</summary>
+/// <summary>Names seen by the engine, by hash, so log lines can show names instead of hashes. Any thread may add (hashing a name adds it).</summary>
 internal static class NameTable
 {
-    private static readonly Dictionary<int, string> s_names = [];
+    private static readonly ConcurrentDictionary<int, string> s_names = [];
 
     public static int Add(string name)
     {
