@@ -12,7 +12,7 @@ public static class FirstScreen
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
         "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
         "SettingPanel.layout",
-        "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout", "Record.layout",
+        "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout", "Record.layout", "Archive.layout",
     ];
 
     public static void Build(World world)
@@ -64,6 +64,7 @@ public static class FirstScreen
         UxCosmos.HandlersAdd(handlers);
         SettingController.HandlersAdd(handlers);
         PictureController.HandlersAdd(handlers);
+        ArchiveListController.HandlersAdd(handlers);
         return handlers;
     }
 }
