@@ -10,9 +10,9 @@ public static class FirstScreen
     public static readonly string[] Layouts =
     [
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
-        "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
+        "Archive.layout", "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
         "SettingPanel.layout",
-        "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout", "Record.layout", "Archive.layout",
+        "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout", "Record.layout",
     ];
 
     public static void Build(World world)

@@ -178,6 +178,10 @@ public sealed partial class ArchiveListController : Component
         var thumbnail = ThumbnailPath(row.strFilePath);
         var evt = StateManager.event_state_make("GameListThumbnailRequest", "GameListSceneID", row.nSceneID);
         evt?.set_variable_string("GameListFilepath", thumbnail);
+        // the folder and the name apart, for the file's address
+        var slash = thumbnail.IndexOf('/');
+        evt?.set_variable_string("GameListFileDay", slash > 0 ? thumbnail[..slash] : "");
+        evt?.set_variable_string("GameListFileName", thumbnail[(slash + 1)..]);
         StateManager.event_post(evt);
         return true;
     }

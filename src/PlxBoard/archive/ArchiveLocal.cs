@@ -32,7 +32,7 @@ public sealed class ArchiveLocal : IAsyncDisposable
         string[] args =
         [
             "--urls=http://127.0.0.1:0", $"--Archive:DataFolder={_strDataFolder}",
-            "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.AspNetCore=Warning",
+            "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.AspNetCore.DataProtection=Error",
             // the app's data folder, not the current one, holds everything the server reads
             $"--contentRoot={_strDataFolder}",
         ];
