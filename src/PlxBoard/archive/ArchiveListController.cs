@@ -38,6 +38,8 @@ public sealed partial class ArchiveListController : Component
     public int m_nTapEntry;
 
     private double m_fRestrictEnd;
+    private readonly UiImage?[] m_aTabImage = new UiImage?[TapCount];
+    private static readonly Color ms_tabColor = new(0.176f, 0.290f, 0.361f), ms_tabSelectedColor = new(0.184f, 0.502f, 0.929f);
     private string m_strDataPath = "";
 
     /// <summary>The handlers the archive screen's layout names.</summary>
@@ -76,8 +78,11 @@ public sealed partial class ArchiveListController : Component
                     list.DataSource = tap;
                 m_aTapLists[t].Add(tap);
             }
+        for (var t = 0; t < TapCount; t++)
+            m_aTabImage[t] = Node.FindDeep($"Tab{t + 1}")?.GetComponent<UiImage>();
         m_gobBack?.SetActive(false);
         iSelectedTap = 1;
+        TabsShow();
         m_nTapEntry = 0;
         for (var t = 0; t < TapCount; t++)
             for (var e = 0; e < m_aTapLists[t].Count; e++)
@@ -238,8 +243,17 @@ public sealed partial class ArchiveListController : Component
     {
         Current.Show(false);
         iSelectedTap = _nTap;
+        TabsShow();
         OnBackButton();
         StateManager.event_state_post("GameListTabSelect1", "GameListTabCurrent", _nTap);
+    }
+
+    /// <summary>The selected tab's button in the accent colour.</summary>
+    private void TabsShow()
+    {
+        for (var t = 0; t < TapCount; t++)
+            if (m_aTabImage[t] is { } image)
+                image.Color = t + 1 == iSelectedTap ? ms_tabSelectedColor : ms_tabColor;
     }
 
     public void OnBackButton()

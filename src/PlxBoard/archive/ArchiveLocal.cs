@@ -27,10 +27,12 @@ public sealed class ArchiveLocal : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>Starts the server, seeds an empty archive, and gives it once it answers.</summary>
-    public static async Task<ArchiveLocal> StartAsync(string _strDataFolder, CancellationToken _ct = default)
+    /// <param name="_aSettings">Further server settings, "--Archive:PageSizeDefault=2" and the like.</param>
+    public static async Task<ArchiveLocal> StartAsync(string _strDataFolder, string[]? _aSettings = null, CancellationToken _ct = default)
     {
         string[] args =
         [
+            .. _aSettings ?? [],
             "--urls=http://127.0.0.1:0", $"--Archive:DataFolder={_strDataFolder}",
             "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.AspNetCore.DataProtection=Error",
             // the app's data folder, not the current one, holds everything the server reads
