@@ -24,7 +24,8 @@ internal sealed class ArchiveRig : IDisposable
     {
         EngineConsole.LineWritten += OnLine;
         var platform = new InputTestPlatform(DataPath, AppContext.BaseDirectory);
-        var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--archive", _archive.AbsoluteUri]);
+        var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--archive",
+            _archive == CommandLine.ArchiveOff ? "off" : _archive.AbsoluteUri]);
         App = new App(options, new InputRigDevice(Script), Script, platform, null);
         Frames(16);
     }
