@@ -20,10 +20,11 @@ internal sealed class ArchiveRig : IDisposable
     public readonly App App;
     public readonly List<string> Log = [];
 
-    public ArchiveRig(Uri _archive)
+    /// <param name="_strContent">Content (definitions and layouts) to run instead of the shipped one.</param>
+    public ArchiveRig(Uri _archive, string? _strContent = null)
     {
         EngineConsole.LineWritten += OnLine;
-        var platform = new InputTestPlatform(DataPath, AppContext.BaseDirectory);
+        var platform = new InputTestPlatform(DataPath, _strContent ?? AppContext.BaseDirectory);
         var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--archive",
             _archive == CommandLine.ArchiveOff ? "off" : _archive.AbsoluteUri]);
         App = new App(options, new InputRigDevice(Script), Script, platform, null);
@@ -65,7 +66,7 @@ internal sealed class ArchiveRig : IDisposable
         while (!_fnDone())
         {
             if (clock.Elapsed.TotalSeconds > _fSeconds)
-                Assert.Fail($"{_strWhat}: not within {_fSeconds} s; rows: {string.Join(" | ", Titles)}");
+                Assert.Fail($"{_strWhat}: not within {_fSeconds} s; rows: {string.Join(" | ", Titles)}; log: {string.Join("\n", Log.TakeLast(15))}");
             World.Step();
             Thread.Sleep(1);
         }

@@ -118,10 +118,15 @@ public sealed partial class ArchiveListController : Component
     /// <summary>Appends a row to the selected list's received rows; a refresh shows it.</summary>
     public void Add(ArchiveListData _row) => Current.listArchiveListReserved.Add(_row);
 
+    /// <summary>
+    /// Shows the loading row at the end of the shown rows at once (a received row would only show with the refresh
+    /// that removes it again) and remembers it for that refresh.
+    /// </summary>
     public void ShowLoading()
     {
         loadingData = new ArchiveListData { strVS = LoadingTitle, nSceneID = -1 };
-        Add(loadingData);
+        Current.listArchiveListDatas.Add(loadingData);
+        Current.archiveEnhanced?.Reload(keepPosition: true);
     }
 
     /// <summary>Shows the received rows and drops the loading row; the list starts at the top when it was empty.</summary>
