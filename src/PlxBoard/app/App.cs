@@ -25,7 +25,7 @@ public sealed class App
         if (options.ImportJsonFile is { } import)
             _import = BoardJson.Read(import, out var why) ?? throw new UsageException(why!);
         AppState.Reset();
-        ArchiveConfigure(options.Archive ?? SettingFile.Load(platform.DataPath).Archive);
+        ArchiveConfigure(options.Archive ?? SettingFile.ArchiveIn(platform.DataPath));
         StateManager.ms_bVerbose = options.Verbose;
         // a broken state definition ends start-up with its message instead of a half-configured app
         StateManager.ms_fnFatal = message => throw new StartupException(message);

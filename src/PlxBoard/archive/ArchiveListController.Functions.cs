@@ -111,9 +111,9 @@ public sealed partial class ArchiveListController
     {
         if (ms_Instance is not { } c || !new StateDStructureValue(_pBase).get_string(nameof(UxDoozyGameListTextAdd_strF), out var text) || text is null)
             return 0;
-        // the text may name variables of the event or the state ("{FetchReason}")
-        var filled = StateManager.variable_make_string(_pBase, _pEvent, _pContext, text) ?? text;
-        c.Add(new ArchiveListData { strVS = StateManager.translate(filled) ?? filled, nSceneID = -1 });
+        // translated first, then the variables of the event or the state it names ("{FetchReason}") filled in
+        var shown = StateManager.translate(text) ?? text;
+        c.Add(new ArchiveListData { strVS = StateManager.variable_make_string(_pBase, _pEvent, _pContext, shown) ?? shown, nSceneID = -1 });
         return 1;
     }
 

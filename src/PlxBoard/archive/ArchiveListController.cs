@@ -284,15 +284,22 @@ public sealed partial class ArchiveListController : Component
         m_gobBack?.SetActive(true);
     }
 
-    public void OnFindButton() => Find(m_InputFieldFind?.Text ?? "", "GameListEPLSearch");
+    public void OnFindButton()
+    {
+        Find(m_InputFieldFind?.Text ?? "");
+        StateManager.event_state_post("GameListEPLSearch");
+    }
 
-    public void OnFindButton_EditEnd(string _strText) => Find(_strText, "GameListEPLSearchOK");
+    public void OnFindButton_EditEnd(string _strText)
+    {
+        Find(_strText);
+        StateManager.event_state_post("GameListEPLSearchOK");
+    }
 
-    private static void Find(string _strText, string _strEvent)
+    private static void Find(string _strText)
     {
         StateManager.warning($"OnFindButton {_strText}");
         StateManager.variable_global_get()?.set_variable_string("dbcolumn_search", _strText);
-        StateManager.event_state_post(_strEvent);
     }
 
     public void DoozyToStateEvent(string _strName) => StateManager.event_state_post(_strName);

@@ -11,9 +11,6 @@ namespace PlxBoard;
 /// </summary>
 public sealed class ArchiveListGridEntity : Component
 {
-    public const string RoadSceneEvent = "GameListRoadScene";
-    public const string ExpendEvent = "GameListExpend";
-
     private Node? m_gobText, m_gobButton, m_gobScene, m_gobReady, m_gobSandTimer, m_gobHeart;
     private UiLabel? m_txtText, m_txtButton, m_txtTitle, m_txtDesc, m_txtNumber, m_txtLikes;
     private UiImage? m_imgThumbnail;
@@ -93,14 +90,14 @@ public sealed class ArchiveListGridEntity : Component
     public void OnChangeTactics()
     {
         StateManager.trace("OnChangeTactics!!!!!!!!!!!!!!!!!!!!!!!!!!!1");
-        StateManager.event_state_post(RoadSceneEvent, "GameListSceneID", m_data?.nSceneID ?? -1);
+        StateManager.event_state_post("GameListRoadScene", "GameListSceneID", m_data?.nSceneID ?? -1);
     }
 
     /// <summary>A button row tapped: its detail list is to open.</summary>
     public void OnClickButtonTypeList()
     {
         StateManager.trace("OnClickButtonTypeList");
-        var evt = StateManager.event_state_make(ExpendEvent, "dbcolumn_ct_id", m_data?.nSceneID ?? -1);
+        var evt = StateManager.event_state_make("GameListExpend", "dbcolumn_ct_id", m_data?.nSceneID ?? -1);
         evt?.set_variable_string("dbcolumn_filefullpath", m_data?.strFilePath ?? "");
         StateManager.event_post(evt);
     }

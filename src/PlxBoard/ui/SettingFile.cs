@@ -49,6 +49,20 @@ public static class SettingFile
         return SettingValues.Default;
     }
 
+    /// <summary>The archive the file names, or null: without a log line (the settings panel says when the file is broken).</summary>
+    public static Uri? ArchiveIn(string _strDataPath)
+    {
+        try
+        {
+            var path = PathIn(_strDataPath);
+            return File.Exists(path) && Parse(File.ReadAllBytes(path), out var values, out _) ? values.Archive : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes the values; false (with a log line) when the file could not be written.</summary>
     public static bool Save(string _strDataPath, SettingValues _values)
     {
