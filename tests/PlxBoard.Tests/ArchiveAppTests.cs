@@ -21,12 +21,13 @@ internal sealed class ArchiveRig : IDisposable
     public readonly List<string> Log = [];
 
     /// <param name="_strContent">Content (definitions and layouts) to run instead of the shipped one.</param>
-    public ArchiveRig(Uri _archive, string? _strContent = null)
+    /// <param name="_archive">The archive to browse; null: none (--archive off).</param>
+    public ArchiveRig(Uri? _archive, string? _strContent = null)
     {
         EngineConsole.LineWritten += OnLine;
         var platform = new InputTestPlatform(DataPath, _strContent ?? AppContext.BaseDirectory);
         var options = CommandLine.Parse(["--headless", "--frames", "1000000", "--fixed-dt", "0.016", "--archive",
-            _archive == CommandLine.ArchiveOff ? "off" : _archive.AbsoluteUri]);
+            _archive?.AbsoluteUri ?? "off"]);
         App = new App(options, new InputRigDevice(Script), Script, platform, null);
         Frames(16);
     }
@@ -39,7 +40,8 @@ internal sealed class ArchiveRig : IDisposable
 
     public World World => App.World;
 
-    public ArchiveListController Controller => ArchiveListController.ms_Instance!;
+    /// <summary>The archive screen's controller (the screen is built on first use).</summary>
+    public ArchiveListController Controller => ArchiveListController.ScreenMake(World)!;
 
     public List<ArchiveListData> Rows => Controller.Current.listArchiveListDatas;
 

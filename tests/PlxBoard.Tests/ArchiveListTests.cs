@@ -11,7 +11,7 @@ public class ArchiveListTests
     [Fact]
     public void RowsShowOnlyWithARefreshAndAFirstRefreshStartsAtTheTop()
     {
-        using var rig = new ArchiveRig(CommandLine.ArchiveOff);
+        using var rig = new ArchiveRig(null);
         var c = rig.Controller;
         var scroll = c.Current.archiveEnhanced!;
         for (var i = 1; i <= 6; i++)
@@ -41,7 +41,7 @@ public class ArchiveListTests
     [Fact]
     public void TheLoadingRowShowsAtOnceAndTheNextRefreshTakesItAwayWhereverItIs()
     {
-        using var rig = new ArchiveRig(CommandLine.ArchiveOff);
+        using var rig = new ArchiveRig(null);
         var c = rig.Controller;
         c.Add(SceneRow(1));
         c.Refresh();
@@ -56,7 +56,7 @@ public class ArchiveListTests
     [Fact]
     public void TheThumbnailCheckRemovesMessageRowsOnItsWayAndAsksForOneThumbnailAtATime()
     {
-        using var rig = new ArchiveRig(CommandLine.ArchiveOff);
+        using var rig = new ArchiveRig(null);
         var c = rig.Controller;
         Assert.False(c.ThumbnailCheck());
         c.Add(new ArchiveListData { strVS = "message", nSceneID = -1 });
@@ -102,7 +102,7 @@ public class ArchiveListTests
             """, ["YearProbe"]);
         try
         {
-            using var rig = new ArchiveRig(CommandLine.ArchiveOff, content);
+            using var rig = new ArchiveRig(null, content);
             var g = StateManager.variable_global_get()!;
             int Missing(string _strText)
             {

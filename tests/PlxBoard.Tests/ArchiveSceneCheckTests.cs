@@ -89,7 +89,7 @@ public class ArchiveSceneCheckTests
         var dir = Directory.CreateTempSubdirectory("plx-check").FullName;
         var board = PlayFile(dir, 0);
         var upload = PlayFile(dir, 2, _bDuplicate: true);
-        using var rig = new ArchiveRig(CommandLine.ArchiveOff);
+        using var rig = new ArchiveRig(null);
         var done = false;
         var checks = 0;
         var problems = new List<string>();

@@ -25,7 +25,7 @@ public sealed class App
         if (options.ImportJsonFile is { } import)
             _import = BoardJson.Read(import, out var why) ?? throw new UsageException(why!);
         AppState.Reset();
-        ArchiveConfigure(options.Archive ?? SettingFile.ArchiveIn(platform.DataPath));
+        ArchiveConfigure(options.ArchiveOff ? null : options.Archive ?? SettingFile.ArchiveIn(platform.DataPath), options.ArchiveOff);
         StateManager.ms_bVerbose = options.Verbose;
         // a broken state definition ends start-up with its message instead of a half-configured app
         StateManager.ms_fnFatal = message => throw new StartupException(message);
@@ -101,10 +101,10 @@ public sealed class App
     }
 
     /// <summary>The archive of the command line or the settings; off is none at all. Fetches carry the signed-in token to it alone.</summary>
-    private void ArchiveConfigure(Uri? _address)
+    private void ArchiveConfigure(Uri? _address, bool _bOff)
     {
-        _archiveOff = _address == CommandLine.ArchiveOff;
-        if (_address is not null && !_archiveOff)
+        _archiveOff = _bOff;
+        if (_address is not null)
             ArchiveSession.Address = _address;
         BaseLibrary.HttpAuthorization.Use(static () => (ArchiveSession.Address, ArchiveSession.Token));
     }

@@ -84,13 +84,13 @@ public sealed record CommandLine
     public bool Verbose { get; init; }
 
     /// <summary>
-    /// The archive to browse (<c>--archive URL</c>, an absolute http or https address), or <see cref="ArchiveOff"/> for
-    /// none; null takes the setting, and without one the app starts its own archive.
+    /// The archive to browse (<c>--archive URL</c>, an absolute http or https address); null takes the setting, and
+    /// without one the app starts its own archive.
     /// </summary>
     public Uri? Archive { get; init; }
 
-    /// <summary>What <c>--archive off</c> gives: no archive at all, not even the app's own.</summary>
-    public static readonly Uri ArchiveOff = new("about:off");
+    /// <summary><c>--archive off</c>: no archive at all, not even the app's own.</summary>
+    public bool ArchiveOff { get; init; }
 
     /// <summary>A scene file to open at start-up (<c>--open FILE</c> or a lone "FILE.scene").</summary>
     public string? OpenFile { get; init; }
@@ -188,10 +188,10 @@ public sealed record CommandLine
                     break;
                 case "--archive":
                     var archive = Value(args, ref i);
-                    cl = cl with
+                    cl = archive == "off" ? cl with { ArchiveOff = true, Archive = null } : cl with
                     {
-                        Archive = archive == "off" ? ArchiveOff
-                            : ArchiveAddress.Parse(archive) ?? throw Bad(opt, archive, "an http or https address, e.g. http://127.0.0.1:5080/, or off"),
+                        ArchiveOff = false,
+                        Archive = ArchiveAddress.Parse(archive) ?? throw Bad(opt, archive, "an http or https address, e.g. http://127.0.0.1:5080/, or off"),
                     };
                     break;
                 case "--export-video":

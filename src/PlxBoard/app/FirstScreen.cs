@@ -10,7 +10,7 @@ public static class FirstScreen
     public static readonly string[] Layouts =
     [
         "Information.layout", "Editing.layout", "Panel.layout", "Board.layout", "Jog.layout", "Menu.layout", "Icons.layout",
-        "Archive.layout", "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
+        "Notification.layout", "TextPanel.layout", "ConfirmPanel.layout", "ToolTip.layout", "Markers.layout",
         "SettingPanel.layout",
         "FileBrowser.layout", "UnsavedPanel.layout", "PicturePanel.layout", "Record.layout",
     ];

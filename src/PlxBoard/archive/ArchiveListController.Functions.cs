@@ -1,3 +1,5 @@
+using Host;
+
 namespace PlxBoard;
 
 // The archive list's registered functions: records handed over by the engine's fetches become rows, and the
@@ -14,6 +16,7 @@ public sealed partial class ArchiveListController
 
     public static void StateFuncRegist()
     {
+        StateManager.ProcessReg("UxDoozyArchiveMake_nF", UxDoozyArchiveMake_nF);
         StateManager.ProcessReg("UxDoozyAddScene_nF", UxDoozyAddScene_nF);
         StateManager.ProcessReg("UxDoozyAddScenePopular_nF", UxDoozyAddScenePopular_nF);
         StateManager.ProcessReg("UxDoozyAddButton_nF", UxDoozyAddButton_nF);
@@ -32,6 +35,10 @@ public sealed partial class ArchiveListController
         StateManager.ProcessReg("PlxVariableArchiveSignedIn_nIf", PlxVariableArchiveSignedIn_nIf);
         StateManager.ProcessReg("PlxVariableScenePathGet_nIf", PlxVariableScenePathGet_nIf);
     }
+
+    /// <summary>Builds the archive screen the first time it is asked for; 1 when it is there.</summary>
+    public static int UxDoozyArchiveMake_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
+        World.Current is { } world && ScreenMake(world) is not null ? 1 : 0;
 
     private static StateDStructureValue Record(nint _pBase) => new(new StateDStructureValue(_pBase).state_variable_get());
 
@@ -173,10 +180,10 @@ public sealed partial class ArchiveListController
     private static string? YearFolder(nint _pBase, nint _pEvent, nint _pContext)
     {
         var text = StateManager.param_variable_get_string(_pBase, _pEvent, _pContext, 0, _pContext);
-        if (text is null || text.Length < 10 || ms_Instance is not { } c)
+        if (text is null || text.Length < 10)
             return null;
         var name = text[..10];
-        return name.IndexOfAny(['/', '\\', ':']) >= 0 || name.StartsWith('.') ? null : c.DataFile(name);
+        return name.IndexOfAny(['/', '\\', ':']) >= 0 || name.StartsWith('.') ? null : DataFile(name);
     }
 
     public static int PlxVariableSceneYearFolderExistNot_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
@@ -219,7 +226,7 @@ public sealed partial class ArchiveListController
             return 0;
         var row = c.Current.listArchiveListDatas.Find(d => d.nSceneID == id && d.nSceneID > 0);
         if (row?.strFilePath is not { } path || path.Split('/') is not [var day, var name] || day.Length == 0 || name.Length == 0
-            || c.DataFile(path) is not { } full || StateManager.variable_global_get() is not { } g)
+            || DataFile(path) is not { } full || StateManager.variable_global_get() is not { } g)
             return 0;
         g.set_variable_string("GameListFilepath", path);
         g.set_variable_string("GameListFileDay", day);

@@ -40,7 +40,6 @@ public sealed partial class ArchiveListController : Component
     private double m_fRestrictEnd;
     private readonly UiImage?[] m_aTabImage = new UiImage?[TapCount];
     private static readonly Color ms_tabColor = new(0.176f, 0.290f, 0.361f), ms_tabSelectedColor = new(0.184f, 0.502f, 0.929f);
-    private string m_strDataPath = "";
 
     /// <summary>The handlers the archive screen's layout names.</summary>
     public static UiHandlerRegistry HandlersAdd(UiHandlerRegistry _handlers) => _handlers
@@ -52,17 +51,42 @@ public sealed partial class ArchiveListController : Component
         .Add("OnEventBackButton", static () => ms_Instance?.OnEventBackButton())
         .Add("OnFindButton", static () => ms_Instance?.OnFindButton())
         .Add<string>("OnFindButton_EditEnd", static text => ms_Instance?.OnFindButton_EditEnd(text))
-        .Add<string>("DoozyToStateEvent", static name => ms_Instance?.DoozyToStateEvent(name))
-        .Add<Vector2>("ScrollEndWatchDogList1", static pos => ms_Instance?.ScrollEndWatchDogList1(pos))
-        .Add<Vector2>("ScrollEndWatchDogList2", static _ => { })
-        .Add<Vector2>("ScrollEndWatchDogList3", static _ => { });
+        .Add<string>("DoozyToStateEvent", static name => ms_Instance?.DoozyToStateEvent(name));
+
+    public const string LayoutFile = "Archive.layout";
+
+    /// <summary>The screen's layout goes under "Canvas" before this element, so notes, tips and questions draw over it.</summary>
+    public const string DrawsBelow = "Notification";
 
     public static void Reset() => ms_Instance = null;
+
+    /// <summary>
+    /// The archive screen, built from its layout the first time it is asked for (not at start-up: the app starts as
+    /// fast without it); null, with an error line, when the layout does not load.
+    /// </summary>
+    public static ArchiveListController? ScreenMake(World _world)
+    {
+        if (ms_Instance is { } made)
+            return made;
+        if (_world.Find("Canvas") is not { } canvas || _world.FindComponent<UxTouch>() is not { } touch)
+            return null;
+        try
+        {
+            var screen = LayoutLoader.LoadFile(Path.Combine(_world.Platform.ContentPath, "assets", "layouts", LayoutFile), canvas,
+                FirstScreen.Handlers(touch));
+            if (canvas.FindChild(DrawsBelow) is { } above)
+                screen.SetSiblingIndex(above.SiblingIndex);
+        }
+        catch (Exception e) when (e is LayoutException or IOException)
+        {
+            StateManager.message(0, "Archive: the archive screen did not load: " + e.Message);
+        }
+        return ms_Instance;
+    }
 
     protected override void Awake()
     {
         ms_Instance = this;
-        m_strDataPath = World!.Platform.DataPath;
         m_gobBack = Node.FindDeep("Back");
         m_InputFieldFind = Node.FindDeep("Find")?.GetComponent<UiTextInput>();
         var template = Node.FindDeep("RowTemplate");
@@ -76,6 +100,9 @@ public sealed partial class ArchiveListController : Component
                 var tap = new ArchiveTapList(list, RowScale);
                 if (list is not null)
                     list.DataSource = tap;
+                // only the first list asks for more rows at its end (the watchdogs of the others do nothing)
+                if (list is not null && t == 0 && m_aTapLists[0].Count == 0)
+                    list.OnValueChanged += ScrollEndWatchDogList1;
                 m_aTapLists[t].Add(tap);
             }
         for (var t = 0; t < TapCount; t++)
@@ -110,8 +137,6 @@ public sealed partial class ArchiveListController : Component
 
     /// <summary>The tab list rows go to now: the selected tab's main or detail list.</summary>
     public ArchiveTapList Current => m_aTapLists[iSelectedTap - 1][m_nTapEntry];
-
-    public string DataPath => m_strDataPath;
 
     // --- rows ------------------------------------------------------------------------------
 
@@ -229,11 +254,12 @@ public sealed partial class ArchiveListController : Component
     }
 
     /// <summary>The full path of a file the archive named, or null when the name would lead out of the data folder.</summary>
-    public string? DataFile(string _strPath)
+    public static string? DataFile(string _strPath)
     {
-        if (m_strDataPath.Length == 0 || _strPath.Length == 0 || Path.IsPathRooted(_strPath) || _strPath.Contains('\\'))
+        var data = World.Current?.Platform.DataPath ?? "";
+        if (data.Length == 0 || _strPath.Length == 0 || Path.IsPathRooted(_strPath) || _strPath.Contains('\\'))
             return null;
-        var root = Path.GetFullPath(m_strDataPath);
+        var root = Path.GetFullPath(data);
         var full = Path.GetFullPath(Path.Combine(root, _strPath));
         return full.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
