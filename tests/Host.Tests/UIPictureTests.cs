@@ -59,3 +59,19 @@ public class UIPictureTests
         Assert.False(UiPictures.IsInUse(b));
     }
 }
+
+public class NodeSiblingTests
+{
+    [Theory]
+    [InlineData(0, "C A B")]
+    [InlineData(1, "A C B")]
+    [InlineData(9, "A B C")]
+    public void ANodeMovesAmongItsSiblings(int _nIndex, string _strOrder)
+    {
+        var parent = new Node("P");
+        foreach (var name in new[] { "A", "B", "C" })
+            new Node(name).SetParent(parent, false);
+        parent.FindChild("C")!.SetSiblingIndex(_nIndex);
+        Assert.Equal(_strOrder, string.Join(" ", parent.Children.Select(c => c.Name)));
+    }
+}

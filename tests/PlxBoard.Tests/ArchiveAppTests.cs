@@ -250,6 +250,29 @@ public class ArchiveAppTests(ArchiveServerFixture _server) : IClassFixture<Archi
     }
 
     [Fact]
+    public void APlayOverUnsavedChangesOpensOnlyAfterTheQuestion()
+    {
+        using var rig = new ArchiveRig(_server.Server.Address);
+        rig.OpenArchive(3);
+        Scene.TimeTableCreate(new System.Numerics.Vector3(3, 0, 4), (int)Scene.SceneType.PlayerHome, 0, 0);
+        rig.Frames(2);
+        var objects = Scene.ms_stlVCtrInfo.Count;
+        var question = rig.World.Find("Canvas")!.FindChild("ConfirmPanel")!.GetComponent<UiView>()!;
+        rig.Click(rig.View(0), "ScenePart");
+        rig.Frames(20);
+        Assert.True(question.IsVisible);
+        rig.Run("click Canvas/ConfirmPanel/No\nwait 20");
+        Assert.False(question.IsVisible);
+        Assert.True(rig.Open);
+        Assert.Equal(objects, Scene.ms_stlVCtrInfo.Count);
+        rig.Click(rig.View(0), "ScenePart");
+        rig.Frames(20);
+        rig.Run("click Canvas/ConfirmPanel/Yes\nwait 2");
+        rig.Until(() => !rig.Open, "the board after the download");
+        Assert.Equal(7, Scene.ms_stlVCtrInfo.Count);
+    }
+
+    [Fact]
     public void EscapeAndCloseLeaveTheScreenAndCtrlLOpensItAgain()
     {
         using var rig = new ArchiveRig(_server.Server.Address);

@@ -56,7 +56,7 @@ public sealed partial class ArchiveListController : Component
     public const string LayoutFile = "Archive.layout";
 
     /// <summary>The screen's layout goes under "Canvas" before this element, so notes, tips and questions draw over it.</summary>
-    public const string DrawsBelow = "Notification";
+    public const string DrawsBelow = "NotificationMsg";
 
     public static void Reset() => ms_Instance = null;
 
