@@ -12,7 +12,7 @@ namespace PlxBoard;
 public sealed class ArchiveListGridEntity : Component
 {
     private Node? m_gobText, m_gobButton, m_gobScene, m_gobReady, m_gobSandTimer, m_gobHeart;
-    private UiLabel? m_txtText, m_txtButton, m_txtTitle, m_txtDesc, m_txtNumber, m_txtLikes;
+    private UiLabel? m_txtText, m_txtButton, m_txtButtonDesc, m_txtTitle, m_txtDesc, m_txtNumber, m_txtLikes;
     private UiImage? m_imgThumbnail;
     private bool m_bDown;
 
@@ -29,6 +29,7 @@ public sealed class ArchiveListGridEntity : Component
         m_gobHeart = Node.FindDeep("HeartOn");
         m_txtText = Label(m_gobText, "Text");
         m_txtButton = Label(m_gobButton, "Caption");
+        m_txtButtonDesc = Label(m_gobButton, "Detail");
         m_txtTitle = Label(m_gobScene, "Title");
         m_txtDesc = Label(m_gobScene, "Desc");
         m_txtNumber = Label(m_gobScene, "Number");
@@ -63,6 +64,9 @@ public sealed class ArchiveListGridEntity : Component
             case ArchiveListType.Button:
                 if (m_txtButton is not null)
                     m_txtButton.Text = _data.strVS;
+                // what the button opens, beside its title
+                if (m_txtButtonDesc is not null)
+                    m_txtButtonDesc.Text = _data.strDESC.Length > 0 ? _data.strDESC + "  ›" : "›";
                 break;
             default:
                 var shot = _data.spScreenShot;
