@@ -9,7 +9,7 @@ namespace PlxBoard.Tests;
 /// <summary>An HTTP server on loopback that answers every request the same way: a good page, garbage, nothing, or far too much.</summary>
 public sealed class FakeArchive : IDisposable
 {
-    public enum Mode { Page, NotJson, NotHttp, Stall, Huge }
+    public enum Mode { Page, NotJson, NotHttp, Stall, Huge, Redirect }
 
     private readonly TcpListener m_listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource m_stop = new();
@@ -18,6 +18,12 @@ public sealed class FakeArchive : IDisposable
 
     /// <summary>The body of <see cref="Mode.Page"/>.</summary>
     public string Page = "";
+
+    /// <summary>Where <see cref="Mode.Redirect"/> sends every request.</summary>
+    public Uri? RedirectTo;
+
+    /// <summary>The request heads received, in order.</summary>
+    public readonly List<string> Heads = [];
 
     public FakeArchive(Mode _mode)
     {
@@ -59,12 +65,17 @@ public sealed class FakeArchive : IDisposable
                     return;
                 head += Encoding.ASCII.GetString(buffer, 0, n);
             }
+            lock (Heads)
+                Heads.Add(head);
             switch (_mode)
             {
                 case Mode.Page:
                     var body = Encoding.UTF8.GetBytes(Page);
                     await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"));
                     await s.WriteAsync(body);
+                    break;
+                case Mode.Redirect:
+                    await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {RedirectTo}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
                     break;
                 case Mode.NotJson:
                     await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 9\r\nConnection: close\r\n\r\nnot json!"));
@@ -152,6 +163,21 @@ public class ArchiveFailureTests
         Assert.Null(row.spScreenShot);
         rig.Frames(2);
         Assert.True(rig.View(0).FindDeep("SandTimer")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTokenGoesToTheArchiveAndNotWhereItRedirects()
+    {
+        using var elsewhere = new FakeArchive(FakeArchive.Mode.Page) { Page = """{"records": [], "next": null}""" };
+        using var archive = new FakeArchive(FakeArchive.Mode.Redirect) { RedirectTo = new Uri(elsewhere.Address, "archive/mine") };
+        using var rig = new ArchiveRig(archive.Address);
+        ArchiveSession.SignIn("secret-token-42");
+        rig.Run("click Canvas/BoardBar/Archive\nwait 2\nclick Canvas/Archive/Tab3\nwait 2");
+        rig.Until(() => rig.Titles.SequenceEqual(["No plays here yet"]) && elsewhere.Heads.Count > 0, "the mine list from the other server");
+        Assert.Contains(archive.Heads, h => h.StartsWith("GET /archive/mine", StringComparison.Ordinal)
+            && h.Contains("Authorization: Bearer secret-token-42", StringComparison.OrdinalIgnoreCase));
+        Assert.All(elsewhere.Heads, h => Assert.DoesNotContain("secret-token-42", h));
+        Assert.DoesNotContain(rig.Log, l => l.Contains("secret-token-42", StringComparison.Ordinal));
     }
 
     [Fact]

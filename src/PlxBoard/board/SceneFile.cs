@@ -172,8 +172,19 @@ public static class SceneFile
     public static SceneFileContent? ReadDetached(StateDStructure _t, out string? _strError)
     {
         var ids = new List<int>();
-        return Read(_t, new IdFilter(() => { ids.Clear(); return 1; }, id => { var i = ids.IndexOf(id); if (i < 0) ids.Add(id); return i; }),
-            out _strError);
+        int Clear()
+        {
+            ids.Clear();
+            return 1;
+        }
+        int Add(int _nID)
+        {
+            var i = ids.IndexOf(_nID);
+            if (i < 0)
+                ids.Add(_nID);
+            return i;
+        }
+        return Read(_t, new IdFilter(Clear, Add), out _strError);
     }
 
     /// <summary>The duplicate filter: clear, and add (the id's position when listed already, else −1).</summary>
