@@ -135,7 +135,7 @@ public sealed partial class ArchiveListController
         if (row is not null)
         {
             row.strVS = text;
-            c.Current.archiveEnhanced?.Reload(keepPosition: true);
+            c.Current.archiveEnhanced?.RefillShown();
         }
         return 1;
     }

@@ -247,7 +247,7 @@ public sealed partial class ArchiveListController : Component
             if (Imaging.Decode(bytes) is not { } picture)
                 continue;
             row.spScreenShot = picture;
-            list.archiveEnhanced?.Reload(keepPosition: true);
+            list.archiveEnhanced?.RefillShown();
             return true;
         }
         return false;
