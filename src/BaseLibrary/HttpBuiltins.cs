@@ -9,12 +9,14 @@ namespace BaseLibrary;
 /// </summary>
 internal static class HttpBuiltins
 {
-    public const string ReasonColumn = "FetchReason", StatusColumn = "FetchStatus", CountColumn = "FetchCount", PathColumn = "FetchPath";
+    public const string ReasonColumn = "FetchReason", StatusColumn = "FetchStatus", CountColumn = "FetchCount", PathColumn = "FetchPath",
+        NextColumn = "FetchNext";
     public const string TimeoutVariable = "FetchTimeout";
     public const float DefaultTimeout = 10;
 
     private static readonly int s_reason = NameTable.Add(ReasonColumn), s_status = NameTable.Add(StatusColumn),
-        s_count = NameTable.Add(CountColumn), s_path = NameTable.Add(PathColumn), s_timeout = NameTable.Add(TimeoutVariable);
+        s_count = NameTable.Add(CountColumn), s_path = NameTable.Add(PathColumn), s_timeout = NameTable.Add(TimeoutVariable),
+        s_next = NameTable.Add(NextColumn);
 
     public static readonly Builtin[] List =
     [
@@ -48,7 +50,8 @@ internal static class HttpBuiltins
         {
             var got = await HttpFetch.Get(url, HttpFetch.MaxJsonBytes, timeout, m.Closing);
             var why = got.Failure;
-            var records = got.Ok ? JsonRecords.ReadList(got.Body!, out why) : null;
+            string? next = null;
+            var records = got.Ok ? JsonRecords.ReadList(got.Body!, out why, out next) : null;
             m.PostFromAnyThread(mgr =>
             {
                 // The records belong to the state that asked; once it has been left they go nowhere.
@@ -59,7 +62,12 @@ internal static class HttpBuiltins
                 }
                 if (records is not null)
                     Hand(mgr, b, fn, c, serial, records);
-                Finish(mgr, records is null ? why : null, got.Status, done, failed, evt => evt.Set(s_count, Value.Int(records!.Count)));
+                Finish(mgr, records is null ? why : null, got.Status, done, failed, evt =>
+                {
+                    evt.Set(s_count, Value.Int(records!.Count));
+                    if (next is not null)
+                        evt.Set(s_next, Value.Text(next));
+                });
             });
         });
         return 1;

@@ -99,6 +99,8 @@ internal static class HttpFetch
     /// <summary>Sends the request and reads at most <paramref name="cap"/> bytes of the answer, into the file or into memory.</summary>
     private static async Task<FetchOutcome> Answer(HttpRequestMessage req, long cap, Stream? file, CancellationToken ct)
     {
+        if (HttpAuthorization.TokenFor(req.RequestUri!) is { } token)
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var resp = await s_client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, ct);
         var status = (int)resp.StatusCode;
         if (!resp.IsSuccessStatusCode)

@@ -17,25 +17,40 @@ internal static class JsonRecords
 {
     public const int MaxRecords = 10_000;
 
-    /// <summary>A JSON list of objects; null with the reason for anything else.</summary>
-    public static List<ReceivedRecord>? ReadList(ReadOnlyMemory<byte> json, out string reason)
+    /// <summary>
+    /// A JSON list of objects, or a page of one: an object whose "records" is that list and whose "next" (a text or
+    /// null) says where the next page starts. Null with the reason for anything else.
+    /// </summary>
+    public static List<ReceivedRecord>? ReadList(ReadOnlyMemory<byte> json, out string reason, out string? next)
     {
         reason = "";
+        next = null;
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            var items = doc.RootElement;
+            if (items.ValueKind == JsonValueKind.Object && items.TryGetProperty("records", out var records))
+            {
+                if (items.TryGetProperty("next", out var n) && n.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
+                {
+                    reason = "the page's \"next\" is neither a text nor null";
+                    return null;
+                }
+                next = items.TryGetProperty("next", out n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+                items = records;
+            }
+            if (items.ValueKind != JsonValueKind.Array)
             {
                 reason = "the answer is not a JSON list";
                 return null;
             }
-            if (doc.RootElement.GetArrayLength() > MaxRecords)
+            if (items.GetArrayLength() > MaxRecords)
             {
                 reason = $"the list has more than {MaxRecords} records";
                 return null;
             }
             var list = new List<ReceivedRecord>();
-            foreach (var item in doc.RootElement.EnumerateArray())
+            foreach (var item in items.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Object)
                 {

@@ -1,55 +1,50 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
 namespace BaseLibrary;
 
 /// <summary>
-/// Engine-owned memory for returned texts and arrays. Each kind has one buffer, valid until the next call that
-/// returns the same kind: callers copy at once.
+/// Engine-owned memory for returned texts and arrays. Each kind has one buffer per thread, valid until that thread's
+/// next call that returns the same kind: callers copy at once. Per thread, so a table read on a worker thread (a
+/// scene checked by the archive) never overwrites what the main thread is copying. The buffers are pinned arrays:
+/// they do not move and go with their thread.
 /// </summary>
 internal static unsafe class NativeReturn
 {
-    private static byte* s_text;
-    private static int s_textCap;
-    private static int* s_ints;
-    private static int s_intCap;
-    private static float* s_floats;
-    private static int s_floatCap;
+    [ThreadStatic] private static byte[]? s_text;
+    [ThreadStatic] private static int[]? s_ints;
+    [ThreadStatic] private static float[]? s_floats;
 
     public static byte* Text(string? s)
     {
         if (s is null)
             return null;
         var n = Encoding.UTF8.GetByteCount(s);
-        if (n + 1 > s_textCap)
-        {
-            s_textCap = Math.Max(256, (n + 1) * 2);
-            s_text = (byte*)NativeMemory.Realloc(s_text, (nuint)s_textCap);
-        }
-        Encoding.UTF8.GetBytes(s, new Span<byte>(s_text, n));
-        s_text[n] = 0;
-        return s_text;
+        var buffer = Room(ref s_text, n + 1, 256);
+        Encoding.UTF8.GetBytes(s, buffer.AsSpan(0, n));
+        buffer[n] = 0;
+        return (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(buffer));
     }
 
     public static int* Ints(ReadOnlySpan<int> v)
     {
-        if (v.Length + 1 > s_intCap)
-        {
-            s_intCap = Math.Max(64, (v.Length + 1) * 2);
-            s_ints = (int*)NativeMemory.Realloc(s_ints, (nuint)(s_intCap * sizeof(int)));
-        }
-        v.CopyTo(new Span<int>(s_ints, v.Length));
-        return s_ints;
+        var buffer = Room(ref s_ints, v.Length + 1, 64);
+        v.CopyTo(buffer);
+        return (int*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(buffer));
     }
 
     public static float* Floats(ReadOnlySpan<float> v)
     {
-        if (v.Length + 1 > s_floatCap)
-        {
-            s_floatCap = Math.Max(64, (v.Length + 1) * 2);
-            s_floats = (float*)NativeMemory.Realloc(s_floats, (nuint)(s_floatCap * sizeof(float)));
-        }
-        v.CopyTo(new Span<float>(s_floats, v.Length));
-        return s_floats;
+        var buffer = Room(ref s_floats, v.Length + 1, 64);
+        v.CopyTo(buffer);
+        return (float*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(buffer));
+    }
+
+    private static T[] Room<T>(ref T[]? buffer, int need, int least)
+    {
+        if (buffer is null || buffer.Length < need)
+            buffer = GC.AllocateUninitializedArray<T>(Math.Max(least, need * 2), pinned: true);
+        return buffer;
     }
 }

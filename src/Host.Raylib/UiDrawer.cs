@@ -8,9 +8,12 @@ namespace Host.Raylib;
 internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<Image, (Texture2D Texture, int Version)> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Image> _released = [];
 
     public void Draw(UiDrawList list, int screenHeight)
     {
+        PicturesRelease();
         foreach (ref readonly var item in list.Items)
         {
             var r = item.Rect;
@@ -36,6 +39,11 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
                     if (Texture(item.TexturePath!) is { } tex)
                         Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
                             new Rectangle(r.X, top, r.Width, r.Height), Vector2.Zero, 0, MeshDrawer.ToRl(item.Color));
+                    break;
+                case UiDrawKind.Picture:
+                    var pic = Picture(item.Picture!, item.PictureVersion);
+                    Raylib_cs.Raylib.DrawTexturePro(pic, new Rectangle(0, 0, pic.Width, pic.Height),
+                        new Rectangle(r.X, top, r.Width, r.Height), Vector2.Zero, 0, MeshDrawer.ToRl(item.Color));
                     break;
                 case UiDrawKind.Clip:
                     Raylib_cs.Raylib.EndScissorMode();
@@ -67,8 +75,49 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
         return loaded;
     }
 
+    /// <summary>The texture of an in-memory picture: uploaded once, again when its version changed (same size: in place).</summary>
+    private unsafe Texture2D Picture(Image image, int version)
+    {
+        if (_pictures.TryGetValue(image, out var held))
+        {
+            if (held.Version == version)
+                return held.Texture;
+            if (held.Texture.Width == image.Width && held.Texture.Height == image.Height)
+            {
+                fixed (byte* p = image.Pixels)
+                    Raylib_cs.Raylib.UpdateTexture(held.Texture, p);
+                _pictures[image] = (held.Texture, version);
+                return held.Texture;
+            }
+            Raylib_cs.Raylib.UnloadTexture(held.Texture);
+        }
+        var rl = new Raylib_cs.Image { Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Texture2D tex;
+        fixed (byte* p = image.Pixels)
+        {
+            rl.Data = p;
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(rl);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _pictures[image] = (tex, version);
+        return tex;
+    }
+
+    /// <summary>Frees the textures of pictures no UI image shows any more.</summary>
+    private void PicturesRelease()
+    {
+        UiPictures.TakeReleased(_released);
+        foreach (var image in _released)
+            if (!UiPictures.IsInUse(image) && _pictures.Remove(image, out var held))
+                Raylib_cs.Raylib.UnloadTexture(held.Texture);
+        _released.Clear();
+    }
+
+    /// <summary>Textures of in-memory pictures held.</summary>
+    public int PictureCount => _pictures.Count;
+
     /// <summary>Image textures loaded.</summary>
-    public int TextureCount => _textures.Count(t => t.Value is not null);
+    public int TextureCount => _textures.Count(t => t.Value is not null) + _pictures.Count;
 
     /// <summary>Unloads every image texture; the images still shown load again when next drawn.</summary>
     public void ReleaseTextures() => Dispose();
@@ -79,5 +128,8 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
             if (t is { } tex)
                 Raylib_cs.Raylib.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var (tex, _) in _pictures.Values)
+            Raylib_cs.Raylib.UnloadTexture(tex);
+        _pictures.Clear();
     }
 }

@@ -1,3 +1,4 @@
 using PlxArchive;
+using PlxBoard;
 
 ArchiveServer.Build(args, SceneCheck.Problem).Run();

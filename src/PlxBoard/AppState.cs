@@ -29,5 +29,6 @@ public static class AppState
         RecordingController.Reset();
         VideoExport.Reset();
         ArchiveSession.Reset();
+        ArchiveListController.Reset();
     }
 }

@@ -56,7 +56,7 @@ public static class Program
         platform ??= CreatePlatform(options.DataDir);
         if (options.Headless)
         {
-            var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null);
+            var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null) { ArchiveEmbedded = true };
             app.Run();
             return OpenFailed(app) ?? Failed(app.Quit());
         }
@@ -73,7 +73,7 @@ public static class Program
         using var renderer = new RaylibRenderer();
         RaylibClipboard.Connect(platform);
         IInputDevice device = script is null ? new RaylibInputDevice() : new WindowScreenDevice(script);
-        var windowed = new App(options, device, script, platform, renderer);
+        var windowed = new App(options, device, script, platform, renderer) { ArchiveEmbedded = true };
         // the close button asks about unsaved changes first; the definitions end the run when it may end
         windowed.Run(() =>
         {

@@ -36,6 +36,18 @@ public class UIWidgetTests
     private static int[] Shown(RecyclingList list) => list.ShownRows.Select(r => r.Index).Order().ToArray();
 
     [Fact]
+    public void Recycling_list_refills_the_views_in_sight_in_place()
+    {
+        var (_, list, rows) = ListOf(10);
+        var views = list.ShownRows.ToArray();
+        rows.Filled.Clear();
+        list.RefillShown();
+        Assert.Equal(views, list.ShownRows.ToArray());
+        Assert.Equal([0, 1, 2], rows.Filled.Order());
+        Assert.All(views, v => Assert.True(v.View.ActiveSelf));
+    }
+
+    [Fact]
     public void Recycling_list_asks_only_for_visible_rows_and_reuses_views()
     {
         var (kit, list, rows) = ListOf(1000);

@@ -91,7 +91,7 @@ internal sealed class CosmosRig : IDisposable
         return GlobalInt("CaseResult") ?? -1;
     }
 
-    private static readonly string[] s_astrPanelMachines = ["TextPanel", "ConfirmClear", "Notify", "JogStrip", "SettingPanel", "PicturePanel", "PublishPanel", "BoardFiles", "TacticsPanel"];
+    private static readonly string[] s_astrPanelMachines = ["TextPanel", "ConfirmClear", "Notify", "JogStrip", "SettingPanel", "PicturePanel", "PublishPanel", "BoardFiles", "TacticsPanel", "Archive"];
 
     private void Content(string definitions, string[] run, string variableDefine)
     {

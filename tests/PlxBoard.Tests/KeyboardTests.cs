@@ -28,7 +28,7 @@ public sealed class KeyboardTests : IDisposable
     [Fact]
     public void Every_chord_of_the_table_posts_its_event_once_at_the_pointer()
     {
-        Assert.Equal(71, UxKeyboard.ms_aChords.Length);
+        Assert.Equal(72, UxKeyboard.ms_aChords.Length);
         foreach (var chord in UxKeyboard.ms_aChords)
         {
             _r.Named.Clear();

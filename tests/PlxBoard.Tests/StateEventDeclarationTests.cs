@@ -68,7 +68,7 @@ public partial class StateEventDeclarationTests
     [GeneratedRegex(@"set_int\(""BaseStateEventGlobal""")]
     private static partial Regex HashCast();
 
-    [GeneratedRegex(@"""handler"":\s*""OnCastStateEvent"",\s*""arg"":\s*""(\w+)""|""m_strEvent\w+"":\s*""(\w+)""")]
+    [GeneratedRegex(@"""handler"":\s*""(?:OnCastStateEvent|DoozyToStateEvent)"",\s*""arg"":\s*""(\w+)""|""m_strEvent\w+"":\s*""(\w+)""")]
     private static partial Regex LayoutEvent();
 
     /// <summary>Posts whose name is a variable, with where that name comes from (checked below).</summary>
@@ -78,6 +78,7 @@ public partial class StateEventDeclarationTests
         ["name"] = "UxJogVertical.cs",   // m_strEventLeft/Right from the layout
         ["_strMsg"] = "UxTouch.Handlers.cs", // OnCastStateEvent's argument from the layouts
         ["_strEvent"] = "StateManager.cs",   // the post functions themselves
+        ["_strName"] = "ArchiveListController.cs", // DoozyToStateEvent's argument from the layouts
     };
 
     [Fact]

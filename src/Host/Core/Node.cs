@@ -168,6 +168,15 @@ public sealed class Node
         _parent._children.Add(this);
     }
 
+    /// <summary>Moves this node among its siblings to <paramref name="index"/> (clamped), which sets where it draws.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+            return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
     /// <summary>Child by path "A/B/C" relative to this node, active or not; null when any part is missing.</summary>
     public Node? FindChild(string path)
     {

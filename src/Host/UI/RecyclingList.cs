@@ -79,6 +79,19 @@ public sealed class RecyclingList : Component, IUiDragHandler, IUiScrollHandler
         Refresh();
     }
 
+    /// <summary>
+    /// Fills the views in sight again for the same rows (their content changed, not their number or heights): no view
+    /// is recycled, so a press on one goes on.
+    /// </summary>
+    public void RefillShown()
+    {
+        if (DataSource is null)
+            return;
+        foreach (var (index, view) in _shown)
+            if (index < DataSource.GetRowCount())
+                DataSource.FillRow(view, index);
+    }
+
     /// <summary>Scrolls so that row <paramref name="index"/> is at the top (as far as the content allows).</summary>
     public void ScrollTo(int index)
     {

@@ -13,6 +13,11 @@ public enum UiDrawKind
     /// <summary>Draw the texture file <see cref="UiDrawItem.TexturePath"/> stretched over the rectangle, tinted by the colour.</summary>
     Image,
     /// <summary>
+    /// Draw the in-memory <see cref="UiDrawItem.Picture"/> stretched over the rectangle, tinted by the colour; upload it
+    /// again when <see cref="UiDrawItem.PictureVersion"/> differs from the cached one.
+    /// </summary>
+    Picture,
+    /// <summary>
     /// From here on draw only inside <see cref="UiDrawItem.Rect"/> (scissor) when <see cref="UiDrawItem.ClipOn"/>,
     /// otherwise stop clipping. Nesting is already resolved: the rectangle is the effective one.
     /// </summary>
@@ -30,5 +35,7 @@ public struct UiDrawItem
     public float FontSize;
     public bool Bold;
     public string? TexturePath;
+    public Image? Picture;
+    public int PictureVersion;
     public bool ClipOn;
 }

@@ -65,6 +65,14 @@ public sealed class UiDrawList
         _items.Add(new UiDrawItem { Kind = UiDrawKind.Image, Rect = rect, Color = tint, TexturePath = texturePath });
     }
 
+    /// <summary>An in-memory picture stretched over the rectangle; <paramref name="version"/> rises when its pixels change.</summary>
+    public void Picture(UiRect rect, Image picture, int version, Color tint)
+    {
+        if (tint.A <= 0 || !Visible(rect))
+            return;
+        _items.Add(new UiDrawItem { Kind = UiDrawKind.Picture, Rect = rect, Color = tint, Picture = picture, PictureVersion = version });
+    }
+
     /// <summary>Clips what follows to <paramref name="rect"/> (within any clip already open) until <see cref="PopClip"/>.</summary>
     public void PushClip(UiRect rect)
     {

@@ -25,6 +25,7 @@ public sealed class App
         if (options.ImportJsonFile is { } import)
             _import = BoardJson.Read(import, out var why) ?? throw new UsageException(why!);
         AppState.Reset();
+        ArchiveConfigure(options.ArchiveOff ? null : options.Archive ?? SettingFile.ArchiveIn(platform.DataPath), options.ArchiveOff);
         StateManager.ms_bVerbose = options.Verbose;
         // a broken state definition ends start-up with its message instead of a half-configured app
         StateManager.ms_fnFatal = message => throw new StartupException(message);
@@ -46,6 +47,14 @@ public sealed class App
     }
 
     public World World { get; }
+
+    /// <summary>Whether the app starts its own archive after the first frame when no archive address is set.</summary>
+    public bool ArchiveEmbedded { get; init; }
+
+    /// <summary>The app's own archive while it runs (or starts), else null.</summary>
+    public ArchiveStarter? Archive { get; private set; }
+
+    private bool _archiveOff;
 
     public SwitchClock Clock { get; }
 
@@ -85,8 +94,24 @@ public sealed class App
                 Console.WriteLine(StartupTimer.Report());
             if (FramesRun == 1 && !OpenAtStart())
                 break;
+            if (FramesRun == 1 && ArchiveEmbedded && !_archiveOff && ArchiveSession.Address is null)
+                ArchiveStart();
+            Archive?.Poll();
         }
     }
+
+    /// <summary>The archive of the command line or the settings; off is none at all. Fetches carry the signed-in token to it alone.</summary>
+    private void ArchiveConfigure(Uri? _address, bool _bOff)
+    {
+        _archiveOff = _bOff;
+        if (_address is not null)
+            ArchiveSession.Address = _address;
+        BaseLibrary.HttpAuthorization.Use(static () => (ArchiveSession.Address, ArchiveSession.Token));
+    }
+
+    /// <summary>Kept out of the frame loop's method so its libraries load only when the archive starts.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ArchiveStart() => Archive = ArchiveStarter.Start(World.Platform.DataPath);
 
     /// <summary>Opens the command line's board or link once the first frame has set the board up; false when the board did not load.</summary>
     private bool OpenAtStart()
@@ -147,6 +172,9 @@ public sealed class App
     public string? Quit()
     {
         World.NotifyQuit();
+        if (Archive is { } archive && !archive.Stop(TimeSpan.FromSeconds(10)))
+            StateManager.message(0, "Archive: the archive in the app did not stop in time");
+        Archive = null;
         string? dumpError = null;
         if (_options.DumpBoardFile is { } dump && AtomicFile.TryWriteAllText(dump, BoardDump.ToJson()) is { } why)
             dumpError = $"could not write the board dump '{TextEscape.Shown(dump)}': {why}";

@@ -13,7 +13,7 @@ public sealed record CommandLine
         "usage: PlxBoard [--help] [--headless] [--size WxH] [--frames N] [--fixed-dt S] [--script FILE] " +
         "[--screenshot FILE] [--dump-board FILE] [--data DIR] [--msaa on|off] [--bench-frames N] [--time-startup] [--verbose] " +
         "[--import-json FILE] [--export-json FILE] [--export-png FILE [--export-size WxH]] " +
-        "[--open FILE | FILE.scene | --link LINK | LINK] [--frame F] [--view 2d|3d] " +
+        "[--open FILE | FILE.scene | --link LINK | LINK] [--frame F] [--view 2d|3d] [--archive URL|off] " +
         "[--export-video FILE [--fps N] [--view 2d|3d]] [--register-links] [--export-flow DIR]";
 
     /// <summary>The sides a picture of the view may have, in pixels.</summary>
@@ -82,6 +82,15 @@ public sealed record CommandLine
 
     /// <summary>The console shows the engine's trace and information lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>
+    /// The archive to browse (<c>--archive URL</c>, an absolute http or https address); null takes the setting, and
+    /// without one the app starts its own archive.
+    /// </summary>
+    public Uri? Archive { get; init; }
+
+    /// <summary><c>--archive off</c>: no archive at all, not even the app's own.</summary>
+    public bool ArchiveOff { get; init; }
 
     /// <summary>A scene file to open at start-up (<c>--open FILE</c> or a lone "FILE.scene").</summary>
     public string? OpenFile { get; init; }
@@ -208,6 +217,14 @@ public sealed record CommandLine
                 case var file when !file.StartsWith("--", StringComparison.Ordinal)
                                    && file.EndsWith(Scene.SceneExtension, StringComparison.OrdinalIgnoreCase):
                     cl = Open(cl, file);
+                    break;
+                case "--archive":
+                    var archive = Value(args, ref i);
+                    cl = archive == "off" ? cl with { ArchiveOff = true, Archive = null } : cl with
+                    {
+                        ArchiveOff = false,
+                        Archive = ArchiveAddress.Parse(archive) ?? throw Bad(opt, archive, "an http or https address, e.g. http://127.0.0.1:5080/, or off"),
+                    };
                     break;
                 case "--export-video":
                     cl = cl with { ExportVideoFile = PathValue(args, ref i) };

@@ -68,6 +68,7 @@ public static class FirstScreen
         SettingController.HandlersAdd(handlers);
         PictureController.HandlersAdd(handlers);
         PublishController.HandlersAdd(handlers);
+        ArchiveListController.HandlersAdd(handlers);
         return handlers;
     }
 }

@@ -66,13 +66,22 @@ public static class SceneFile
 
     // --- save ------------------------------------------------------------------------------
 
-    /// <summary>Adds rows 0 to 4 of the board and the view as they are now, then the play settings and run speeds (rows 6, 7); false when the table refused an entry.</summary>
-    public static bool Write(StateDStructure _t)
+    /// <summary>
+    /// Adds rows 0 to 4 of the board and the view as they are now, then the tactics, the play settings and the run
+    /// speeds (rows 5 to 7); false when the table refused an entry.
+    /// </summary>
+    public static bool Write(StateDStructure _t) =>
+        Write(_t, Scene.ms_stlVCtrInfo, Scene.ms_stlVstlVtimeTable, Scene.ms_astlVCurBackNum) & ViewWrite(_t)
+        & TacticsWrite(_t, new Columns(_t)) & PlaybackWrite(_t, Scene.ms_stlVstlVtimeTable);
+
+    /// <summary>
+    /// Adds rows 0 to 3 of a board given by its parts (no view row: it opens in the default view). Touches no
+    /// class-level state, so a board built off the board (an example play) is written with the same writer.
+    /// </summary>
+    public static bool Write(StateDStructure _t, List<CtrInfo> objects, List<List<CtrPoint>> table, List<int>[] pools)
     {
         var c = new Columns(_t);
         var ok = true;
-        var objects = Scene.ms_stlVCtrInfo;
-        var table = Scene.ms_stlVstlVtimeTable;
 
         ok &= Key(_t, c, RowObjects);
         ok &= _t.add_int(RowObjects, c.Int, [objects.Count]);
@@ -112,7 +121,7 @@ public static class SceneFile
                 }
 
         ok &= Key(_t, c, RowPools);
-        foreach (var pool in Scene.ms_astlVCurBackNum)
+        foreach (var pool in pools)
         {
             ok &= _t.add_int(RowPools, c.Int, [pool.Count]);
             ok &= _t.add_int(RowPools, c.Int, [.. pool]);
@@ -122,8 +131,13 @@ public static class SceneFile
         ok &= _t.add_int(RowNames, c.Int, [objects.Count]);
         foreach (var o in objects)
             ok &= _t.add_string(RowNames, c.Text, o.strName ?? "");
+        return ok;
+    }
 
-        ok &= Key(_t, c, RowView);
+    private static bool ViewWrite(StateDStructure _t)
+    {
+        var c = new Columns(_t);
+        var ok = Key(_t, c, RowView);
         var forward = UxCamera.Camera3DForwardGet(out var offset);
         ok &= _t.add_vector3(RowView, c.Float, forward);
         ok &= _t.add_vector3(RowView, c.Float, UxCamera.Camera2DPosGet());
@@ -134,9 +148,13 @@ public static class SceneFile
         ok &= _t.add_int(RowView, c.Int, [mode]);
         ok &= _t.add_int(RowView, c.Int, [look]);
         ok &= _t.add_float(RowView, c.Float, [Scene.ms_fPitchLength, Scene.ms_fPitchWidth]);
-        ok &= TacticsWrite(_t, c);
+        return ok;
+    }
 
-        ok &= Key(_t, c, RowPlayback);
+    private static bool PlaybackWrite(StateDStructure _t, List<List<CtrPoint>> table)
+    {
+        var c = new Columns(_t);
+        var ok = Key(_t, c, RowPlayback);
         ok &= _t.add_int(RowPlayback, c.Int, [Scene.ms_bPlayLoop ? 1 : 0, Scene.ms_nLoopFrom, Scene.ms_nLoopTo]);
         ok &= _t.add_float(RowPlayback, c.Float, [Scene.PlaySpeedGet()]);
 
@@ -200,11 +218,40 @@ public static class SceneFile
     /// Reads the whole table. Null and the reason in <paramref name="_strError"/> when rows 0 or 1 are missing or
     /// do not agree with their counts, or a value lies outside what a board can hold.
     /// </summary>
-    public static SceneFileContent? Read(StateDStructure _t, out string? _strError)
+    public static SceneFileContent? Read(StateDStructure _t, out string? _strError) => Read(_t, s_boardKeeper, out _strError);
+
+    /// <summary>
+    /// <see cref="Read"/> with a duplicate filter of its own instead of the board's: touches no class-level state, so
+    /// it may run on any thread (the archive checks uploads with it while the board runs).
+    /// </summary>
+    public static SceneFileContent? ReadDetached(StateDStructure _t, out string? _strError)
+    {
+        var ids = new List<int>();
+        int Clear()
+        {
+            ids.Clear();
+            return 1;
+        }
+        int Add(int _nID)
+        {
+            var i = ids.IndexOf(_nID);
+            if (i < 0)
+                ids.Add(_nID);
+            return i;
+        }
+        return Read(_t, new IdFilter(Clear, Add), out _strError);
+    }
+
+    /// <summary>The duplicate filter: clear, and add (the id's position when listed already, else −1).</summary>
+    private readonly record struct IdFilter(Func<int> Clear, Func<int, int> Add);
+
+    private static readonly IdFilter s_boardKeeper = new(Scene._IDKeeperClear, Scene._IDKeeperAdd);
+
+    private static SceneFileContent? Read(StateDStructure _t, IdFilter _ids, out string? _strError)
     {
         var r = new Reader(_t);
         var f = new SceneFileContent();
-        _strError = ObjectsRead(ref r, f) ?? TableRead(ref r, f);
+        _strError = ObjectsRead(ref r, f, _ids) ?? TableRead(ref r, f, _ids);
         if (_strError is not null)
             return null;
         PoolsRead(ref r, f);
@@ -218,13 +265,13 @@ public static class SceneFile
         return f;
     }
 
-    private static string? ObjectsRead(ref Reader r, SceneFileContent f)
+    private static string? ObjectsRead(ref Reader r, SceneFileContent f, IdFilter _ids)
     {
         if (!r.Count(RowObjects, 1, ObjectsMax, out var n))
             return "no object count";
         if (r.Ints(RowObjects, 2) is not { } packed || packed.Length != 4 * n)
             return "the object list does not match its count";
-        Scene._IDKeeperClear();
+        _ids.Clear();
         for (var i = 0; i < n; i++)
         {
             var v = packed[4 * i + 1];
@@ -233,7 +280,7 @@ public static class SceneFile
             if (type is (int)Scene.SceneType.None or (int)Scene.SceneType.Ground or >= (int)Scene.SceneType.TypeMax || model is not (0 or 1))
                 return $"object {i} has the unknown kind {v}";
             var id = packed[4 * i + 2];
-            if (Scene._IDKeeperAdd(id) != -1)
+            if (_ids.Add(id) != -1)
                 continue;
             f.stlVCtrInfo.Add(new CtrInfo { nBacknumber = packed[4 * i], nType = type, nModel = model, nID = id, nTimeStepFirst = packed[4 * i + 3] });
             f.stlVIDs.Add(id);
@@ -241,7 +288,7 @@ public static class SceneFile
         return null;
     }
 
-    private static string? TableRead(ref Reader r, SceneFileContent f)
+    private static string? TableRead(ref Reader r, SceneFileContent f, IdFilter _ids)
     {
         if (!r.Count(RowTable, 1, StepsMax, out var steps))
             return "no step count";
@@ -252,14 +299,14 @@ public static class SceneFile
                 return $"step {s} has no entry count";
             if (r.Ints(RowTable, 3 + 2 * s) is not { } block || block.Length != BlockInts * n)
                 return $"step {s} does not match its entry count";
-            Scene._IDKeeperClear();
+            _ids.Clear();
             var step = new List<CtrPoint>(n);
             for (var j = 0; j < n; j++)
             {
                 var b = block.AsSpan(BlockInts * j, BlockInts);
                 if (EntryRead(b) is not { } e)
                     return $"entry {j} of step {s} is out of range";
-                if (Scene._IDKeeperAdd(e.nID) == -1 && known.Contains(e.nID))
+                if (_ids.Add(e.nID) == -1 && known.Contains(e.nID))
                     step.Add(e);
             }
             f.stlVstlVtimeTable.Add(step);

@@ -73,6 +73,7 @@ public static class UxKeyboard
         new(Key.N, UxKeyMods.Ctrl, "UxKeyFileNew"),
         new(Key.E, UxKeyMods.Ctrl, "UxKeyPicture"),
         new(Key.R, UxKeyMods.Ctrl, "UxKeyRecordToggle"),
+        new(Key.O, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyArchive"),
         new(Key.F1, UxKeyMods.None, "UxKeyTutorial"),
         new(Key.E, UxKeyMods.Ctrl | UxKeyMods.Shift, "UxKeyVideoExport"),
         new(Key.P, UxKeyMods.Ctrl, "UxKeyPublish"),

@@ -29,6 +29,9 @@ public sealed class SettingController : Component
     private UiLabel? m_txtBallSizeValue;
     private string m_strDataPath = "";
     private bool m_bDirty;
+
+    /// <summary>The archive address of the settings file, kept when the panel writes the file.</summary>
+    private Uri? m_archive;
     private int m_nFrameLast = -2;
     private float m_fLengthShown, m_fWidthShown;
 
@@ -73,7 +76,9 @@ public sealed class SettingController : Component
 
         ms_Current = this;
         m_strDataPath = World!.Platform.DataPath;
-        SettingsApply(SettingFile.Load(m_strDataPath));
+        var loaded = SettingFile.Load(m_strDataPath);
+        m_archive = loaded.Archive;
+        SettingsApply(loaded);
     }
 
     public static void Reset() => ms_Current = null;
@@ -111,7 +116,7 @@ public sealed class SettingController : Component
             UxCamera.Camera3DPlayerScaleUpdate(0);
     }
 
-    private SettingValues Values() => new(!Scene.ms_bNameHide, Scene.ms_fPlayerScaleMax, Scene.ms_fBallScale);
+    private SettingValues Values() => new(!Scene.ms_bNameHide, Scene.ms_fPlayerScaleMax, Scene.ms_fBallScale) { Archive = m_archive };
 
     /// <summary>The controls take the board's values (which keys may have changed); nothing is reported.</summary>
     private void ControlsShow()

@@ -12,6 +12,9 @@ public readonly record struct SettingValues(bool NamesShown, float PlayerSize, f
     public const float PlayerSizeMin = 1, PlayerSizeMax = 3;
     public const float BallSizeMin = 1, BallSizeMax = 6;
 
+    /// <summary>The archive to browse ("archive" in the file); null: the app starts its own.</summary>
+    public Uri? Archive { get; init; }
+
     public bool InBounds =>
         PlayerSize is >= PlayerSizeMin and <= PlayerSizeMax && BallSize is >= BallSizeMin and <= BallSizeMax;
 }
@@ -46,6 +49,20 @@ public static class SettingFile
         return SettingValues.Default;
     }
 
+    /// <summary>The archive the file names, or null: without a log line (the settings panel says when the file is broken).</summary>
+    public static Uri? ArchiveIn(string _strDataPath)
+    {
+        try
+        {
+            var path = PathIn(_strDataPath);
+            return File.Exists(path) && Parse(File.ReadAllBytes(path), out var values, out _) ? values.Archive : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes the values; false (with a log line) when the file could not be written.</summary>
     public static bool Save(string _strDataPath, SettingValues _values)
     {
@@ -66,6 +83,8 @@ public static class SettingFile
             w.WriteBoolean("namesShown", _values.NamesShown);
             w.WriteNumber("playerSize", _values.PlayerSize);
             w.WriteNumber("ballSize", _values.BallSize);
+            if (_values.Archive is { } archive)
+                w.WriteString("archive", archive.AbsoluteUri);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
@@ -86,7 +105,11 @@ public static class SettingFile
             if (!root.TryGetProperty("namesShown", out var names) || names.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
                 || !Number(root, "playerSize", out var player) || !Number(root, "ballSize", out var ball))
                 return Fail("a value is missing or of the wrong kind", out _strWhy);
-            var read = new SettingValues(names.GetBoolean(), player, ball);
+            Uri? address = null;
+            if (root.TryGetProperty("archive", out var archive)
+                && (archive.ValueKind != JsonValueKind.String || (address = ArchiveAddress.Parse(archive.GetString())) is null))
+                return Fail("the archive is not an http or https address", out _strWhy);
+            var read = new SettingValues(names.GetBoolean(), player, ball) { Archive = address };
             if (!read.InBounds)
                 return Fail("a size is out of bounds", out _strWhy);
             _values = read;
