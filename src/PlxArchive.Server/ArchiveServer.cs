@@ -49,6 +49,10 @@ public static class ArchiveServer
             .AddSignInManager()
             .AddUserStore<UserStore>();
 
+        Auth.ArchiveAuth.Add(s, options);
+        s.AddSingleton<Auth.AccountEmail>();
+        Push.ArchivePush.Add(s, options);
+
         s.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -79,11 +83,13 @@ public static class ArchiveServer
 
         var app = builder.Build();
         Migrations.RunAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+        Auth.ArchiveAuth.RegisterClientAsync(app.Services).GetAwaiter().GetResult();
 
         if (proxies.Length > 0)
             app.UseForwardedHeaders();
         app.UseHttpLogging();
         app.UseAuthentication();
+        Auth.ArchiveAuth.UseTokens(app);
         app.UseAuthorization();
         app.UseRateLimiter();
         app.MapOpenApi();
@@ -91,6 +97,9 @@ public static class ArchiveServer
         AccountEndpoints.Map(app);
         ListEndpoints.Map(app);
         SceneEndpoints.Map(app);
+        Auth.ArchiveAuth.Map(app);
+        Push.ArchivePush.Map(app);
+        Banner.BannerEndpoints.Map(app);
         return app;
     }
 
