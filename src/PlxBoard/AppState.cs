@@ -24,5 +24,6 @@ public static class AppState
         RecordingController.Reset();
         VideoExport.Reset();
         ArchiveSession.Reset();
+        AdManager.Reset();
     }
 }
