@@ -146,3 +146,38 @@ internal sealed class SignInApp : IDisposable
             try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
+
+/// <summary>What a user does to sign in: the Sign in button, the archive's page in the browser, the redirect.</summary>
+internal static class SignInFlow
+{
+    public const string Password = "Password123";
+
+    public static void SignInButton(SignInApp _app) =>
+        _app.Run("click Canvas/BoardBar/Settings\nwait 20\nclick Canvas/SettingPanel/SignIn\nwait 2");
+
+    public static async Task<AuthPageBrowser.Step> SignUpOnPageAsync(AuthPageBrowser _b, Uri _link, string _strName)
+    {
+        var page = await _b.OpenAsync(_link);
+        var signUp = await _b.OpenAsync(new Uri(page.Address, System.Web.HttpUtility.HtmlDecode(
+            System.Text.RegularExpressions.Regex.Match(page.Html, "href=\"([^\"]*signup[^\"]*)\"").Groups[1].Value)));
+        return await _b.SubmitAsync(signUp, "signin", ("userName", _strName), ("email", _strName + "@club.example"), ("password", Password));
+    }
+
+    /// <summary>The browser follows the archive's redirect to the app's listener.</summary>
+    public static async Task<HttpStatusCode> DeliverAsync(Uri _redirect)
+    {
+        using var http = new HttpClient();
+        return (await http.GetAsync(_redirect)).StatusCode;
+    }
+
+    /// <summary>Signs a new user up from the app's Sign in button until the definitions have the profile.</summary>
+    public static async Task SignUpAsync(SignInApp _app, SignInArchiveHost _archive, string _strName)
+    {
+        SignInButton(_app);
+        using var b = new AuthPageBrowser(_archive.Address);
+        var done = await SignUpOnPageAsync(b, _app.OpenedLink(), _strName);
+        var delivered = Task.Run(() => DeliverAsync(done.Leaving!));
+        Assert.True(_app.FramesUntil(() => _app.Global("SnsUserName") == _strName), "no SnsFacebookLoginSuccess");
+        Assert.Equal(HttpStatusCode.OK, await delivered);
+    }
+}

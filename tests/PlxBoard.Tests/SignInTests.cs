@@ -11,25 +11,12 @@ namespace PlxBoard.Tests;
 /// </summary>
 public sealed class SignInTests
 {
-    private const string Password = "Password123";
+    private static Task<AuthPageBrowser.Step> SignUpOnPageAsync(AuthPageBrowser _b, Uri _link, string _strName) =>
+        SignInFlow.SignUpOnPageAsync(_b, _link, _strName);
 
-    private static async Task<AuthPageBrowser.Step> SignUpOnPageAsync(AuthPageBrowser _b, Uri _link, string _strName)
-    {
-        var page = await _b.OpenAsync(_link);
-        var signUp = await _b.OpenAsync(new Uri(page.Address, HttpUtility.HtmlDecode(
-            System.Text.RegularExpressions.Regex.Match(page.Html, "href=\"([^\"]*signup[^\"]*)\"").Groups[1].Value)));
-        return await _b.SubmitAsync(signUp, "signin", ("userName", _strName), ("email", _strName + "@club.example"), ("password", Password));
-    }
+    private static Task<HttpStatusCode> DeliverAsync(Uri _redirect) => SignInFlow.DeliverAsync(_redirect);
 
-    /// <summary>The browser follows the archive's redirect to the app's listener.</summary>
-    private static async Task<HttpStatusCode> DeliverAsync(Uri _redirect)
-    {
-        using var http = new HttpClient();
-        return (await http.GetAsync(_redirect)).StatusCode;
-    }
-
-    private static void SignInButton(SignInApp _app) =>
-        _app.Run("click Canvas/BoardBar/Settings\nwait 20\nclick Canvas/SettingPanel/SignIn\nwait 2");
+    private static void SignInButton(SignInApp _app) => SignInFlow.SignInButton(_app);
 
     [Fact]
     public async Task The_sign_in_button_signs_up_through_the_browser_and_the_definitions_get_the_profile()

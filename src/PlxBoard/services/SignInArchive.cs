@@ -18,6 +18,7 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
     private static readonly Dictionary<string, string> s_scopes = new() { ["public_profile"] = "profile", ["email"] = "email" };
 
     private readonly SignInTokenStore m_store = new(_platform.DataPath);
+    private readonly HttpClient m_http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly CancellationTokenSource m_stop = new();
     private readonly Lock m_lock = new();
     private readonly List<Task> m_running = [];
@@ -110,8 +111,9 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
         ArchiveSession.SignOut();
     }
 
-    private static OidcClient Client(Uri _address, string _strRedirect, string _strScope, SignInLoopback? _browser) => new(new OidcClientOptions
+    private OidcClient Client(Uri _address, string _strRedirect, string _strScope, SignInLoopback? _browser) => new(new OidcClientOptions
     {
+        HttpClientFactory = _ => m_http,
         Authority = _address.AbsoluteUri,
         ClientId = ClientId,
         Scope = _strScope,
@@ -194,6 +196,7 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
         }
         Task.WaitAll(running, TimeSpan.FromSeconds(5));
         m_store.Dispose();
+        m_http.Dispose();
         m_stop.Dispose();
     }
 }
