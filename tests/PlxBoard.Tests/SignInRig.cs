@@ -68,17 +68,21 @@ internal sealed class SignInArchiveHost : IAsyncDisposable
 /// </summary>
 internal sealed class SignInApp : IDisposable
 {
-    public readonly string DataPath = Directory.CreateTempSubdirectory("plx-signin-data").FullName;
+    public readonly string DataPath;
     public readonly string ContentPath = Directory.CreateTempSubdirectory("plx-signin-content").FullName;
     public readonly DesktopPlatform Platform;
     public readonly ScriptedInputDevice Script = new([]);
     public readonly App App;
     public readonly ConcurrentQueue<string> Opened = new();
     public readonly ConcurrentQueue<string> Log = new();
+    private readonly bool m_bOwnData;
 
     /// <param name="_fnBefore">Runs before the app starts, after the class-level state is reset (a test's services).</param>
-    public SignInApp(Uri? _archive, Action? _fnBefore = null)
+    /// <param name="dataPath">A data folder to start on (kept at the end), as a restart would; else a new one.</param>
+    public SignInApp(Uri? _archive, Action? _fnBefore = null, string? dataPath = null)
     {
+        DataPath = dataPath ?? Directory.CreateTempSubdirectory("plx-signin-data").FullName;
+        m_bOwnData = dataPath is null;
         AppState.Reset();
         _fnBefore?.Invoke();
         TestContent.CopyShipped(ContentPath);
@@ -142,7 +146,8 @@ internal sealed class SignInApp : IDisposable
         EngineConsole.LineWritten -= Log.Enqueue;
         App.Quit();
         AppState.Reset();
-        foreach (var dir in new[] { DataPath, ContentPath })
+        AdManager.UseDesktopServices();
+        foreach (var dir in m_bOwnData ? new[] { DataPath, ContentPath } : [ContentPath])
             try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -85,16 +85,21 @@ public sealed unsafe class AdManager : Component
     private static IPushService DefaultPush(World _world) => new PushArchive();
     private static IBannerService DefaultBanners(World _world) => new BannerArchive(_world);
 
+    /// <summary>Restores the class-level state; the service factories stay as they are set (see <see cref="UseDesktopServices"/>).</summary>
     public static void Reset()
     {
         banner = null;
         sm_admanager = null;
         bFacebookReady = false;
+        ms_settings = AdSettings.Default;
+        ms_logs.Clear();
+    }
+
+    public static void UseDesktopServices()
+    {
         ms_fnSignIn = DefaultSignIn;
         ms_fnPush = DefaultPush;
         ms_fnBanners = DefaultBanners;
-        ms_settings = AdSettings.Default;
-        ms_logs.Clear();
     }
 
     public static void StateFuncRegist()

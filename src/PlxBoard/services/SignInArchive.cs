@@ -30,13 +30,12 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
 
     public void Init(Action<bool> _fnDone) => Run(async ct =>
     {
-        if (m_store.Load() is { } kept)
-        {
-            if (ArchiveSession.Address is { } address && await RefreshAsync(address, kept, ct))
-                return;
-            if (kept.expires > DateTimeOffset.UtcNow)
-                Use(kept);
-        }
+        if (m_store.Load() is not { } kept || ArchiveSession.Address is { } address && await RefreshAsync(address, kept, ct))
+            return;
+        // the archive is not known yet or did not answer: the kept token while it lasts, and a refresh later
+        if (kept.expires > DateTimeOffset.UtcNow)
+            Use(kept);
+        PlanRefresh(kept);
     }, () =>
     {
         m_bInitialized = true;
@@ -64,7 +63,7 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
                 var r = await Client(address, browser.RedirectUri, scopes, browser).LoginAsync(new LoginRequest(), login.Token);
                 if (r.IsError || string.IsNullOrEmpty(r.AccessToken))
                     return;
-                Keep(new SignInTokens(r.AccessToken, r.RefreshToken, r.AccessTokenExpiration), address);
+                Keep(new SignInTokens(r.AccessToken, r.RefreshToken, r.AccessTokenExpiration));
                 outcome = new SignInLogin(true, (r.TokenResponse?.Scope ?? scopes).Split(' ', StringSplitOptions.RemoveEmptyEntries));
             }
             finally
@@ -125,11 +124,17 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
 
     private void Use(SignInTokens _tokens) => ArchiveSession.SignIn(_tokens.strAccess);
 
-    /// <summary>Keeps the tokens, hands the access token out and plans its refresh a minute before it runs out.</summary>
-    private void Keep(SignInTokens _tokens, Uri _address)
+    /// <summary>Keeps the tokens, hands the access token out and plans its refresh.</summary>
+    private void Keep(SignInTokens _tokens)
     {
         m_store.Save(_tokens);
         Use(_tokens);
+        PlanRefresh(_tokens);
+    }
+
+    /// <summary>A refresh a minute before the access token runs out, at the earliest in 30 seconds.</summary>
+    private void PlanRefresh(SignInTokens _tokens)
+    {
         if (_tokens.strRefresh is null)
             return;
         var due = _tokens.expires - DateTimeOffset.UtcNow - TimeSpan.FromMinutes(1);
@@ -138,7 +143,12 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
             if (m_stop.IsCancellationRequested)
                 return;
             m_refresh?.Dispose();
-            m_refresh = new Timer(_ => Run(ct => RefreshAsync(_address, _tokens, ct), static () => { }),
+            m_refresh = new Timer(_ => Run(async ct =>
+                {
+                    // try again later unless the archive refused the refresh token (then it is forgotten)
+                    if ((ArchiveSession.Address is not { } address || !await RefreshAsync(address, _tokens, ct)) && m_store.Load() is not null)
+                        PlanRefresh(_tokens with { expires = DateTimeOffset.UtcNow });
+                }, static () => { }),
                 null, due < TimeSpan.FromSeconds(30) ? TimeSpan.FromSeconds(30) : due, Timeout.InfiniteTimeSpan);
         }
     }
@@ -155,7 +165,7 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
                 m_store.Forget();
             return false;
         }
-        Keep(new SignInTokens(r.AccessToken, r.RefreshToken ?? _kept.strRefresh, r.AccessTokenExpiration), _address);
+        Keep(new SignInTokens(r.AccessToken, r.RefreshToken ?? _kept.strRefresh, r.AccessTokenExpiration));
         return true;
     }
 
