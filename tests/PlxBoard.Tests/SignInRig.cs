@@ -19,6 +19,9 @@ internal sealed class SignInArchiveHost : IAsyncDisposable
     public readonly string DataFolder = Directory.CreateTempSubdirectory("plx-signin-archive").FullName;
     public readonly Uri Address;
     public WebApplication App { get; private set; } = null!;
+
+    /// <summary>Settings for the next start, as configuration keys.</summary>
+    public readonly Dictionary<string, string> Settings = [];
     public readonly HttpClient Http;
 
     private SignInArchiveHost(int _nPort)
@@ -41,7 +44,8 @@ internal sealed class SignInArchiveHost : IAsyncDisposable
     public async Task StartAgainAsync()
     {
         App = ArchiveServer.Build([$"--urls={Address.AbsoluteUri.TrimEnd('/')}", $"--Archive:DataFolder={DataFolder}",
-            "--Archive:AccountPerMinute=1000", "--Archive:PublishPerMinute=1000", "--Logging:LogLevel:Default=Warning"], SceneCheck.Problem);
+            "--Archive:AccountPerMinute=1000", "--Archive:PublishPerMinute=1000", "--Logging:LogLevel:Default=Warning",
+            .. Settings.Select(kv => $"--{kv.Key}={kv.Value}")], SceneCheck.Problem);
         await App.StartAsync();
     }
 
@@ -79,10 +83,12 @@ internal sealed class SignInApp : IDisposable
 
     /// <param name="_fnBefore">Runs before the app starts, after the class-level state is reset (a test's services).</param>
     /// <param name="dataPath">A data folder to start on (kept at the end), as a restart would; else a new one.</param>
-    public SignInApp(Uri? _archive, Action? _fnBefore = null, string? dataPath = null)
+    /// <param name="before">Fills the data folder before the app starts.</param>
+    public SignInApp(Uri? _archive, Action? _fnBefore = null, string? dataPath = null, Action<string>? before = null)
     {
         DataPath = dataPath ?? Directory.CreateTempSubdirectory("plx-signin-data").FullName;
         m_bOwnData = dataPath is null;
+        before?.Invoke(DataPath);
         AppState.Reset();
         _fnBefore?.Invoke();
         TestContent.CopyShipped(ContentPath);

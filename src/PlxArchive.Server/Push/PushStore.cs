@@ -7,7 +7,14 @@ namespace PlxArchive.Push;
 /// <summary>Installations of the app that receive a user's messages, who follows whom, and the comments on scenes.</summary>
 public sealed class PushStore(Database _db)
 {
-    public sealed record Comment(int id, int sceneId, string userName, string text, string date);
+    public sealed class Comment
+    {
+        public int id { get; init; }
+        public int sceneId { get; init; }
+        public string userName { get; init; } = "";
+        public string text { get; init; } = "";
+        public string date { get; init; } = "";
+    }
 
     /// <summary>A new installation of the user; its token.</summary>
     public async Task<string> InstallAsync(string _strUser)

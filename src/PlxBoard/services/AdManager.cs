@@ -88,6 +88,9 @@ public sealed unsafe class AdManager : Component
     /// <summary>Restores the class-level state; the service factories stay as they are set (see <see cref="UseDesktopServices"/>).</summary>
     public static void Reset()
     {
+        // a run that ended without quitting leaves no connection or thread behind
+        sm_admanager?.Release();
+        ms_nMainThread = 0;
         banner = null;
         sm_admanager = null;
         bFacebookReady = false;
@@ -134,7 +137,7 @@ public sealed unsafe class AdManager : Component
             Post(evt);
             Log(1, evt);
         });
-        OzmSettings.DebugLog("AWAKEEEEEEEEEEEEE");
+        PlatformLog("AWAKEEEEEEEEEEEEE");
         if (m_signIn.Initialized)
         {
             Post(EventFacebookInitSuccess);
@@ -151,8 +154,8 @@ public sealed unsafe class AdManager : Component
     protected override void Start()
     {
         var id = ms_settings.strAppId;
-        OzmSettings.DebugLog("AppID " + id);
-        OzmSettings.DebugLog(string.Format(CultureInfo.InvariantCulture, "Ozm:Start - {0}", id));
+        PlatformLog("AppID " + id);
+        PlatformLog(string.Format(CultureInfo.InvariantCulture, "Ozm:Start - {0}", id));
         m_banners.Initialize(id);
     }
 
@@ -187,12 +190,12 @@ public sealed unsafe class AdManager : Component
         if (!_login.bLoggedIn)
         {
             Post(EventFacebookLoginFailDenied);
-            Log(EngineConsole.FilterWarning, "User cancelled login");
+            Log(EngineConsole.FilterTrace, "User cancelled login");
             Log(1, "User cancelled login");
             return;
         }
         foreach (var permission in _login.astrGranted)
-            Log(EngineConsole.FilterWarning, "Permission: " + permission);
+            Log(EngineConsole.FilterTrace, "Permission: " + permission);
         m_signIn.Profile(OnProfile);
     }
 
@@ -203,7 +206,7 @@ public sealed unsafe class AdManager : Component
             Log(1, _strError ?? "the profile request failed");
             return;
         }
-        Log(EngineConsole.FilterWarning, $"id: {_profile.strId} name: {_profile.strName} email: {_profile.strEmail}");
+        Log(EngineConsole.FilterTrace, $"id: {_profile.strId} name: {_profile.strName} email: {_profile.strEmail}");
         Post(EventFacebookLoginSuccess, ("SnsUserEmail_strV", _profile.strEmail), ("SnsUserID_strV", "FA_" + _profile.strId),
             ("SnsUserName_strV", _profile.strName));
     }
@@ -211,7 +214,7 @@ public sealed unsafe class AdManager : Component
     /// <summary>The token is the installation's credential with the archive: it is posted, never logged.</summary>
     private static void OnTokenReceived(string _strToken)
     {
-        Log(EngineConsole.FilterWarning, "Received Registration Token");
+        Log(EngineConsole.FilterTrace, "Received Registration Token");
         Log(1, "OnTokenReceived");
         Post(EventDeviceTokenSet, ("dbcolumn_tokenid", _strToken));
     }
@@ -222,6 +225,12 @@ public sealed unsafe class AdManager : Component
         Log(1, "Received:" + _message.strBody + " " + "{" + data + "}");
         Post(EventNotifierAuto, ("UxNotifyTitle", _message.strTitle + ": " + _message.strBody));
     }
+
+    /// <summary>
+    /// The developer lines of the platform log: in the log file, on the console only when verbose, so a normal run
+    /// prints nothing.
+    /// </summary>
+    private static void PlatformLog(string _strText) => Log(EngineConsole.FilterTrace, _strText);
 
     /// <summary>A log line from any thread: at once on the main thread, else on the next frame.</summary>
     private static void Log(int _nFilter, string _strText)

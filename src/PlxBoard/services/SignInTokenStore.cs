@@ -16,20 +16,32 @@ public sealed class SignInTokenStore : IDisposable
     public const string FolderName = "signin";
     public const string FileName = "tokens.bin";
 
+    private readonly string m_strFolder;
     private readonly string m_strFile;
-    private readonly ServiceProvider m_services;
-    private readonly IDataProtector m_protector;
+    private readonly Lock m_lock = new();
+    private ServiceProvider? m_services;
+    private IDataProtector? m_protector;
 
+    /// <summary>Nothing is made in the data folder until tokens are kept or read.</summary>
     public SignInTokenStore(string _strDataPath)
     {
-        var folder = Path.Combine(_strDataPath, FolderName);
-        PrivateFolder(folder);
-        var keys = Path.Combine(folder, "keys");
-        PrivateFolder(keys);
-        m_strFile = Path.Combine(folder, FileName);
-        m_services = new ServiceCollection().AddDataProtection()
-            .PersistKeysToFileSystem(new DirectoryInfo(keys)).SetApplicationName("PlxBoard").Services.BuildServiceProvider();
-        m_protector = m_services.GetRequiredService<IDataProtectionProvider>().CreateProtector("PlxBoard.SignIn.Tokens");
+        m_strFolder = Path.Combine(_strDataPath, FolderName);
+        m_strFile = Path.Combine(m_strFolder, FileName);
+    }
+
+    private IDataProtector Protector()
+    {
+        lock (m_lock)
+        {
+            if (m_protector is not null)
+                return m_protector;
+            PrivateFolder(m_strFolder);
+            var keys = Path.Combine(m_strFolder, "keys");
+            PrivateFolder(keys);
+            m_services = new ServiceCollection().AddDataProtection()
+                .PersistKeysToFileSystem(new DirectoryInfo(keys)).SetApplicationName("PlxBoard").Services.BuildServiceProvider();
+            return m_protector = m_services.GetRequiredService<IDataProtectionProvider>().CreateProtector("PlxBoard.SignIn.Tokens");
+        }
     }
 
     private static void PrivateFolder(string _strPath)
@@ -52,7 +64,7 @@ public sealed class SignInTokenStore : IDisposable
         {
             if (!File.Exists(m_strFile))
                 return null;
-            return JsonSerializer.Deserialize<SignInTokens>(m_protector.Unprotect(File.ReadAllBytes(m_strFile)));
+            return JsonSerializer.Deserialize<SignInTokens>(Protector().Unprotect(File.ReadAllBytes(m_strFile)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or JsonException)
         {
@@ -62,7 +74,7 @@ public sealed class SignInTokenStore : IDisposable
 
     public bool Save(SignInTokens _tokens)
     {
-        var sealedBytes = m_protector.Protect(JsonSerializer.SerializeToUtf8Bytes(_tokens));
+        var sealedBytes = Protector().Protect(JsonSerializer.SerializeToUtf8Bytes(_tokens));
         var temp = m_strFile + ".new";
         try
         {
@@ -85,5 +97,9 @@ public sealed class SignInTokenStore : IDisposable
 
     public void Forget() => File.Delete(m_strFile);
 
-    public void Dispose() => m_services.Dispose();
+    public void Dispose()
+    {
+        lock (m_lock)
+            m_services?.Dispose();
+    }
 }
