@@ -244,34 +244,30 @@ public sealed unsafe class AdManager : Component
     /// <summary>Posts the event with text variables through the engine's thread-safe queue, from any thread.</summary>
     private static void Post(string _strEvent, params (string Column, string Text)[] _columns)
     {
-        var name = Z(_strEvent);
-        var columns = _columns.Select(c => Z(c.Column)).ToArray();
-        var texts = _columns.Select(c => Z(c.Text)).ToArray();
-        var handles = new System.Runtime.InteropServices.GCHandle[1 + 2 * _columns.Length];
-        try
+        // one buffer of NUL-ended UTF-8 texts: the event's name, then each column and its text
+        string[] texts = [_strEvent, .. _columns.SelectMany(c => new[] { c.Column, c.Text })];
+        var offsets = new int[texts.Length];
+        var buffer = new List<byte>();
+        for (var i = 0; i < texts.Length; i++)
         {
-            handles[0] = System.Runtime.InteropServices.GCHandle.Alloc(name, System.Runtime.InteropServices.GCHandleType.Pinned);
-            var pColumns = stackalloc byte*[Math.Max(1, _columns.Length)];
-            var pTexts = stackalloc byte*[Math.Max(1, _columns.Length)];
-            for (var i = 0; i < _columns.Length; i++)
-            {
-                handles[1 + 2 * i] = System.Runtime.InteropServices.GCHandle.Alloc(columns[i], System.Runtime.InteropServices.GCHandleType.Pinned);
-                handles[2 + 2 * i] = System.Runtime.InteropServices.GCHandle.Alloc(texts[i], System.Runtime.InteropServices.GCHandleType.Pinned);
-                pColumns[i] = (byte*)handles[1 + 2 * i].AddrOfPinnedObject();
-                pTexts[i] = (byte*)handles[2 + 2 * i].AddrOfPinnedObject();
-            }
-            EntryPoints.manager_event_post_threadsafe_text(StateManager.m_pStateManager, (byte*)handles[0].AddrOfPinnedObject(),
-                pColumns, pTexts, _columns.Length);
+            offsets[i] = buffer.Count;
+            buffer.AddRange(Encoding.UTF8.GetBytes(texts[i]));
+            buffer.Add(0);
         }
-        finally
+        var bytes = buffer.ToArray();
+        var n = _columns.Length;
+        var columns = stackalloc byte*[Math.Max(1, n)];
+        var values = stackalloc byte*[Math.Max(1, n)];
+        fixed (byte* p = bytes)
         {
-            foreach (var h in handles)
-                if (h.IsAllocated)
-                    h.Free();
+            for (var i = 0; i < n; i++)
+            {
+                columns[i] = p + offsets[1 + 2 * i];
+                values[i] = p + offsets[2 + 2 * i];
+            }
+            EntryPoints.manager_event_post_threadsafe_text(StateManager.m_pStateManager, p, columns, values, n);
         }
     }
-
-    private static byte[] Z(string _str) => Encoding.UTF8.GetBytes(_str + "\0");
 
     private static bool Param(nint _pBase, string _strName, out int _n) => new StateDStructureValue(_pBase).get_int(_strName, out _n);
 
