@@ -50,6 +50,14 @@ public sealed class BannerTests
         Assert.Equal(1, BannerSet(1));
         Assert.True(node.ActiveSelf);
         Assert.Equal(height, ContentHeight());
+
+        // the adaptive height for the 1280 pixels wide screen; no parameter, no line
+        var b = StateManager.create_event("BannerProbe")!;
+        Assert.Equal(0, AdManager.AdmobBannerHeightGet_nF(b.m_pDStructureValue, 0, 0, 0));
+        b.set_int("AdmobBannerHeightGet_nF", 1);
+        Assert.Equal(1, AdManager.AdmobBannerHeightGet_nF(b.m_pDStructureValue, 0, 0, 0));
+        Assert.Equal(["Height:90"], app.Log.Where(l => l.StartsWith("[info] Height:", StringComparison.Ordinal)).Select(l => l["[info] ".Length..]));
+        Assert.Equal(0, AdManager.AdmobBannerSet_nF(StateManager.create_event("BannerProbe")!.m_pDStructureValue, 0, 0, 0));
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public static class AuthSchema
         CREATE INDEX "IX_OpenIddictTokens_ApplicationId_Status_Subject_Type"
             ON "OpenIddictTokens" ("ApplicationId", "Status", "Subject", "Type");
         CREATE TABLE push_installations (
-            token TEXT PRIMARY KEY,
+            token TEXT PRIMARY KEY, -- SHA-256 of the installation's token
             user_id TEXT NOT NULL REFERENCES users(id) ON DELETE CASCADE,
             created_at TEXT NOT NULL);
         CREATE TABLE follows (

@@ -16,21 +16,23 @@ public sealed class PushStore(Database _db)
         public string date { get; init; } = "";
     }
 
-    /// <summary>A new installation of the user; its token.</summary>
+    /// <summary>A new installation of the user; its token. Only the token's hash is kept.</summary>
     public async Task<string> InstallAsync(string _strUser)
     {
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         await using var c = await _db.OpenAsync();
         await c.ExecuteAsync("INSERT INTO push_installations (token, user_id, created_at) VALUES (@token, @user, @now)",
-            new { token, user = _strUser, now = Clock.Text(DateTime.UtcNow) });
+            new { token = Hash(token), user = _strUser, now = Clock.Text(DateTime.UtcNow) });
         return token;
     }
 
     public async Task<string?> InstallationUserAsync(string _strToken)
     {
         await using var c = await _db.OpenAsync();
-        return await c.ExecuteScalarAsync<string?>("SELECT user_id FROM push_installations WHERE token = @t", new { t = _strToken });
+        return await c.ExecuteScalarAsync<string?>("SELECT user_id FROM push_installations WHERE token = @t", new { t = Hash(_strToken) });
     }
+
+    private static string Hash(string _strToken) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(_strToken)));
 
     public async Task<string?> UserIdAsync(string _strUserName)
     {

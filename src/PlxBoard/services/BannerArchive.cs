@@ -27,7 +27,10 @@ public sealed class BannerArchive(World _world) : IBannerService
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SizeDelta = new Vector2(_nWidth, _nHeight);
-        node.AddComponent<UiImage>().Color = new Color(0.12f, 0.16f, 0.2f, 0.92f);
+        // a strip to read, not a button: pointers pass through it to the board
+        var image = node.AddComponent<UiImage>();
+        image.Color = new Color(0.12f, 0.16f, 0.2f, 0.92f);
+        image.RaycastTarget = false;
         var text = _world.CreateNode("Text", node);
         text.AddComponent<RectTransform>().Stretch(8, 4, 8, 4);
         var label = text.AddComponent<UiLabel>();
