@@ -53,14 +53,31 @@ public sealed class SignInSecretTests
     {
         await using var archive = await SignInArchiveHost.StartAsync();
         string data;
+        string first;
         using (var app = new SignInApp(archive.Address))
         {
             await SignInFlow.SignUpAsync(app, archive, "olga");
+            first = ArchiveSession.Token!;
             data = Directory.CreateTempSubdirectory("plx-signin-keep").FullName;
             CopyFolder(app.DataPath, data);
         }
         try
         {
+            // with the archive known at the start, the kept refresh token buys a new access token
+            AppState.Reset();
+            ArchiveSession.Address = archive.Address;
+            var done = new TaskCompletionSource<bool>();
+            using (var signIn = new SignInArchive(new Host.DesktopPlatform(data, data)))
+            {
+                signIn.Init(done.SetResult);
+                Assert.True(await done.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+                Assert.True(signIn.Initialized);
+            }
+            Assert.True(ArchiveSession.SignedIn);
+            Assert.NotEqual(first, ArchiveSession.Token);
+            using (var store = new SignInTokenStore(data))
+                Assert.NotEqual(first, store.Load()!.strAccess);
+
             using var again = new SignInApp(archive.Address, dataPath: data);
             Assert.True(again.FramesUntil(() => ArchiveSession.SignedIn), "the kept sign-in did not come back");
             using var mine = new HttpRequestMessage(HttpMethod.Get, new Uri(archive.Address, "archive/mine"));
