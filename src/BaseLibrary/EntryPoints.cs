@@ -147,6 +147,27 @@ public static unsafe partial class EntryPoints
             m.PostFromAnyThread(evt, (Fnv.Hash(column), Value.Int(value)));
     }
 
+    /// <summary>
+    /// Any thread may call this too: posts the event with text columns (as variables) for the next update. The names
+    /// and texts are copied at once; <paramref name="count"/> entries of each array are read.
+    /// </summary>
+    public static void manager_event_post_threadsafe_text(nint manager, byte* eventName, byte** columns, byte** texts, int count)
+    {
+        if (Engine.Current is not { } m || m.Handle != manager || count < 0)
+            return;
+        var evt = Fnv.Hash(eventName);
+        var values = new (int Column, string Text)[count];
+        for (var i = 0; i < count; i++)
+            values[i] = (Fnv.Hash(columns[i]), Utf8.Read(texts[i]));
+        m.PostFromAnyThread(mgr =>
+        {
+            var e = mgr.MakeEvent(evt);
+            foreach (var (column, text) in values)
+                mgr.SetVariable(e, column, Value.Text(text));
+            mgr.Post(e);
+        });
+    }
+
     public static void manager_event_process(nint manager, nint evt)
     {
         if (Mgr(manager) is { } m && Rec(evt) is { } r)

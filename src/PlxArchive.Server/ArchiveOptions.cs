@@ -33,6 +33,9 @@ public sealed class ArchiveOptions
     /// <summary>How long an access token is good for, in minutes.</summary>
     public int TokenMinutes { get; set; } = 60;
 
+    /// <summary>The club's announcement on the app's banner; empty: the most liked scene is featured.</summary>
+    public string? BannerText { get; set; }
+
     /// <summary>Refuses a limit that would make every request fail (a rate limiter of 0 permits throws per request).</summary>
     public void Check()
     {

@@ -51,6 +51,10 @@ public static class ArchiveServer
             .AddSignInManager()
             .AddUserStore<UserStore>();
 
+        Auth.ArchiveAuth.Add(s, options);
+        s.AddSingleton<Auth.AccountEmail>();
+        Push.ArchivePush.Add(s, options);
+
         s.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -83,6 +87,7 @@ public static class ArchiveServer
         try
         {
             Migrations.RunAsync(app.Services.GetRequiredService<Database>()).GetAwaiter().GetResult();
+            Auth.ArchiveAuth.RegisterClientAsync(app.Services).GetAwaiter().GetResult();
         }
         catch
         {
@@ -95,6 +100,7 @@ public static class ArchiveServer
             app.UseForwardedHeaders();
         app.UseHttpLogging();
         app.UseAuthentication();
+        Auth.ArchiveAuth.UseTokens(app);
         app.UseAuthorization();
         app.UseRateLimiter();
         app.MapOpenApi();
@@ -102,6 +108,9 @@ public static class ArchiveServer
         AccountEndpoints.Map(app);
         ListEndpoints.Map(app);
         SceneEndpoints.Map(app);
+        Auth.ArchiveAuth.Map(app);
+        Push.ArchivePush.Map(app);
+        Banner.BannerEndpoints.Map(app);
         return app;
     }
 

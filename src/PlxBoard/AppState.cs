@@ -30,5 +30,6 @@ public static class AppState
         VideoExport.Reset();
         ArchiveSession.Reset();
         ArchiveListController.Reset();
+        AdManager.Reset();
     }
 }

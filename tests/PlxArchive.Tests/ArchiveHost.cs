@@ -21,8 +21,17 @@ public enum Backend
 /// The archive server on a free loopback port with its own data folder (SQLite) or its own schema (PostgreSQL), and an
 /// HTTP client for it. A stop and a start keep the data; disposing removes it.
 /// </summary>
-public sealed class ArchiveHost(Backend _backend = Backend.Sqlite) : IAsyncLifetime
+public sealed class ArchiveHost : IAsyncLifetime
 {
+    private readonly Backend _backend;
+
+    /// <summary>On SQLite: the form a test fixture takes (one public constructor).</summary>
+    public ArchiveHost() : this(Backend.Sqlite)
+    {
+    }
+
+    internal ArchiveHost(Backend _backend) => this._backend = _backend;
+
     public Backend Backend => _backend;
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "plxarchive-test-" + Guid.NewGuid().ToString("N"));
     public HttpClient Http { get; private set; } = null!;

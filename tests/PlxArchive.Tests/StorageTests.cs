@@ -42,7 +42,7 @@ public abstract class StorageTests(Backend _backend)
             await using var c = await OpenAsync(host);
             if (_backend == Backend.Sqlite)
                 Assert.Equal("wal", await c.ExecuteScalarAsync<string>("PRAGMA journal_mode"));
-            Assert.Equal([1], await c.QueryAsync<int>("SELECT version FROM schema_version"));
+            Assert.Equal(Enumerable.Range(1, PlxArchive.Storage.Migrations.Latest), await c.QueryAsync<int>("SELECT version FROM schema_version"));
             // passwords are kept as hashes only
             Assert.DoesNotContain("Password123", await c.ExecuteScalarAsync<string>("SELECT password_hash FROM users"));
             // the token keys are not encrypted, so only the server's user may read them

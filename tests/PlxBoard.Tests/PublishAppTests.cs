@@ -220,7 +220,11 @@ public sealed class PublishAppTests : IAsyncLifetime
         Assert.Equal(PublishUpload.NotSignedIn, Message());
         Assert.True(_r.World.Find($"{Panel}/SignIn")!.ActiveSelf);
         _r.Run($"click {Panel}/SignIn\nwait 2");
-        Assert.Equal("Signing in is not available yet", Note());
+        // the sign-in starts: this rig has no browser to open, so it ends as not signed in
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Note() != "Not signed in" && DateTime.UtcNow < until)
+            _r.Run("wait 1");
+        Assert.Equal("Not signed in", Note());
         _r.Run($"click {Panel}/Publish\nwait 5");
         Assert.Equal(PublishUpload.NotSignedIn, Message());
         Assert.False(PublishController.ms_bSending);

@@ -22,8 +22,8 @@ public static class SceneEndpoints
             .WithSummary("Publish a scene: multipart form with the files \"scene\" and \"thumbnail\" and the metadata fields");
         g.MapPut("/{id:int}", UpdateAsync).WithSummary("Change the metadata of one's own scene");
         g.MapDelete("/{id:int}", DeleteAsync).WithSummary("Remove one's own scene");
-        g.MapPut("/{id:int}/like", (SceneStore s, ClaimsPrincipal u, int id) => LikeAsync(s, u, id, true)).WithSummary("Like a scene");
-        g.MapDelete("/{id:int}/like", (SceneStore s, ClaimsPrincipal u, int id) => LikeAsync(s, u, id, false)).WithSummary("Take a like back");
+        g.MapPut("/{id:int}/like", (SceneStore s, Push.PushNotices p, ClaimsPrincipal u, int id) => LikeAsync(s, p, u, id, true)).WithSummary("Like a scene");
+        g.MapDelete("/{id:int}/like", (SceneStore s, Push.PushNotices p, ClaimsPrincipal u, int id) => LikeAsync(s, p, u, id, false)).WithSummary("Take a like back");
 
         _app.MapGet("/files/{day}/{name}", Results<PhysicalFileHttpResult, NotFound> (FileStore f, string day, string name) =>
             f.Find(day, name) is { } full
@@ -60,7 +60,7 @@ public static class SceneEndpoints
     }
 
     private static async Task<IResult> PublishAsync(HttpContext _http, SceneStore _scenes, FileStore _files,
-        SceneProblem _sceneProblem, IOptions<ArchiveOptions> _options, ILoggerFactory _log)
+        SceneProblem _sceneProblem, IOptions<ArchiveOptions> _options, ILoggerFactory _log, Push.PushNotices _notices)
     {
         var o = _options.Value;
         var cap = (long)o.MaxSceneBytes + o.MaxThumbnailBytes + (64 << 10);
@@ -110,6 +110,7 @@ public static class SceneEndpoints
             var id = await _scenes.AddAsync(owner, meta, path);
             _log.CreateLogger("PlxArchive.Publish").LogInformation("Scene {SceneId} published by {UserId} as {FilePath}", id, owner, path);
             path = null;
+            await _notices.PublishedAsync(id);
             return TypedResults.Created($"/archive/scenes/{id}", GameListRow.Of((await _scenes.GetAsync(id, owner))!));
         }
         finally
@@ -147,8 +148,14 @@ public static class SceneEndpoints
         return TypedResults.NoContent();
     }
 
-    private static async Task<Results<Ok<LikeState>, NotFound>> LikeAsync(SceneStore _scenes, ClaimsPrincipal _user, int _nId, bool _bLike) =>
-        await _scenes.LikeAsync(_nId, ListEndpoints.UserId(_user)!, _bLike) is { } likes
-            ? TypedResults.Ok(new LikeState(likes, _bLike ? 1 : 0))
-            : TypedResults.NotFound();
+    private static async Task<Results<Ok<LikeState>, NotFound>> LikeAsync(SceneStore _scenes, Push.PushNotices _notices, ClaimsPrincipal _user,
+        int _nId, bool _bLike)
+    {
+        var me = ListEndpoints.UserId(_user)!;
+        if (await _scenes.LikeAsync(_nId, me, _bLike) is not { } likes)
+            return TypedResults.NotFound();
+        if (_bLike)
+            await _notices.LikedAsync(_nId, me);
+        return TypedResults.Ok(new LikeState(likes, _bLike ? 1 : 0));
+    }
 }

@@ -13,6 +13,9 @@ public static class Migrations
 
     private const string Identity = "{identity}";
 
+    /// <summary>Stands for the dialect's column type of a point in time.</summary>
+    private const string Timestamp = "{timestamp}";
+
     private static readonly Step[] Steps =
     [
         new(1,
@@ -44,6 +47,7 @@ public static class Migrations
                 user_id TEXT NOT NULL REFERENCES users(id),
                 PRIMARY KEY (scene_id, user_id));
             """),
+        new(2, Auth.AuthSchema.Tables),
     ];
 
     public static int Latest => Steps[^1].nVersion;
@@ -59,10 +63,11 @@ public static class Migrations
         if (before > Latest)
             throw new InvalidOperationException($"the database is at schema version {before}, newer than this server ({Latest})");
         var identity = _db.IsPostgres ? "INTEGER GENERATED ALWAYS AS IDENTITY PRIMARY KEY" : "INTEGER PRIMARY KEY AUTOINCREMENT";
+        var timestamp = _db.IsPostgres ? "TIMESTAMP WITH TIME ZONE" : "TEXT";
         foreach (var step in Steps.Where(s => s.nVersion > before))
         {
             await using var tx = await c.BeginTransactionAsync();
-            await c.ExecuteAsync(step.strSql.Replace(Identity, identity), transaction: tx);
+            await c.ExecuteAsync(step.strSql.Replace(Identity, identity).Replace(Timestamp, timestamp), transaction: tx);
             await c.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", new { v = step.nVersion }, tx);
             await tx.CommitAsync();
         }

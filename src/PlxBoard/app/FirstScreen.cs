@@ -27,6 +27,7 @@ public static class FirstScreen
         world.CreateNode("BoardDocument").AddComponent<BoardDocument>();
         world.CreateNode("SNSBoard").AddComponent<SNSBoard>();
         world.CreateNode("RecordingController").AddComponent<RecordingController>();
+        world.CreateNode("AdManager").AddComponent<AdManager>();
     }
 
     private static void BuildCanvas(World world)

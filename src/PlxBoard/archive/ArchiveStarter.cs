@@ -15,9 +15,14 @@ public sealed class ArchiveStarter
         {
             var archive = await ArchiveLocal.StartAsync(_strFolder);
             ArchiveSession.Address = archive.Address;
+            // what waited for an archive (the banner at start-up) asks again
+            StateManager.event_state_post_threadsafe(ReadyEvent, "ArchivePort", archive.Address.Port);
             return archive;
         });
+        ArchiveSession.Starting = m_start;
     }
+
+    public const string ReadyEvent = "ArchiveReady";
 
     /// <summary>Starts the archive with its data in the folder "archive" of the data folder.</summary>
     public static ArchiveStarter Start(string _strDataPath) => new(Path.Combine(_strDataPath, ArchiveLocal.FolderName));
@@ -43,6 +48,7 @@ public sealed class ArchiveStarter
             if (!m_start.Wait(_timeout))
                 return false;
             ArchiveSession.Address = null;
+            ArchiveSession.Starting = null;
             return m_start.Result.DisposeAsync().AsTask().Wait(_timeout);
         }
         catch (AggregateException)

@@ -117,6 +117,7 @@ public sealed unsafe partial class StateManager
         // The other subsystems register here, in this order, as they are added: AdManager, ArchiveListController.
         UxTouch.StateFuncRegist();
         SNSBoard.StateFuncRegist();
+        AdManager.StateFuncRegist();
         ArchiveListController.StateFuncRegist();
 
         var evt = event_state_make("ClientMobile");

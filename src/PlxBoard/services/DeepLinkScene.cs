@@ -97,19 +97,28 @@ public static partial class DeepLinkScene
         }
     }
 
+    private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(15);
+
     /// <summary>Starts looking up the scene whose number the named global holds; no archive ends in "DeepLinkSceneMissing" too.</summary>
     public static int SnsDeepLinkSceneFind_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
         if (!new StateDStructureValue(_pBase).get_int(nameof(SnsDeepLinkSceneFind_nF), out var hash)
             || StateManager.variable_global_get() is not { } globals || !globals.get_int(hash, out var scene) || scene <= 0)
             return 0;
-        if (ArchiveSession.Address is not { } address)
+        if (ArchiveSession.Address is null && ArchiveSession.Starting is null)
         {
             Answer(scene, null, NoArchive);
             return 0;
         }
         StateManager.message(1, $"deeplink: looking up scene {scene}");
-        Task.Run(() => Find(address, scene));
+        // a link given at start-up may come before the app's own archive answers
+        Task.Run(async () =>
+        {
+            if (await ArchiveSession.AddressAsync(StartWait) is { } address)
+                await Find(address, scene);
+            else
+                Answer(scene, null, NoArchive);
+        });
         return 1;
     }
 
