@@ -23,10 +23,15 @@ public sealed class BannerArchive(World _world) : IBannerService
     {
         var canvas = _world.Find("Canvas") ?? _world.CreateNode("Canvas");
         var node = _world.CreateNode("Banner", canvas);
+        // drawn over the editing screen but under every panel and screen opened over it
+        if (_world.Find("Canvas/NewUI") is { } screen)
+            node.SetSiblingIndex(screen.SiblingIndex + 1);
         var rect = node.AddComponent<RectTransform>();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SizeDelta = new Vector2(_nWidth, _nHeight);
+        // just above the bar along the bottom, so it covers none of its buttons
+        rect.AnchoredPosition = new Vector2(0, BarTop());
         // a strip to read, not a button: pointers pass through it to the board
         var image = node.AddComponent<UiImage>();
         image.Color = new Color(0.12f, 0.16f, 0.2f, 0.92f);
@@ -41,6 +46,10 @@ public sealed class BannerArchive(World _world) : IBannerService
         view.Bind(this, _strAdUnitId, label, _world.Platform.DeviceUniqueId);
         return view;
     }
+
+    /// <summary>The top of the bottom bar (its height and the gap under it), 0 without one.</summary>
+    private static float BarTop() =>
+        NewUIController.instance?.rtTrContents is { } bar ? bar.AnchoredPosition.Y + NewUIController.instance.fOriginBottom + 6 : 0;
 
     public int AdaptiveHeight(int _nScreenWidth) => _nScreenWidth >= 728 ? 90 : _nScreenWidth >= 468 ? 60 : 50;
 
