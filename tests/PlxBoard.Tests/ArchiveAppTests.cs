@@ -170,6 +170,18 @@ public class ArchiveAppTests(ArchiveServerFixture _server) : IClassFixture<Archi
     }
 
     [Fact]
+    public void OpenedBeforeTheAppsOwnArchiveAnswersTheListSaysSoThenFillsWhenItDoes()
+    {
+        using var rig = new ArchiveRig(null);
+        rig.Run("click Canvas/BoardBar/Archive\nwait 2");
+        rig.Until(() => rig.Titles.Any(t => t.Contains("not running yet")), "the not-running row");
+        // what the app's own archive does once it listens
+        ArchiveSession.Address = _server.Server.Address;
+        StateManager.event_state_post_threadsafe(ArchiveStarter.ReadyEvent, "ArchivePort", _server.Server.Address.Port);
+        rig.Until(() => rig.Rows.Count == 3 && rig.Rows.All(r => r.nSceneID > 0), "the list after the archive answered");
+    }
+
+    [Fact]
     public void TabsSearchAndTheDetailListShowWhatTheArchiveHolds()
     {
         using var rig = new ArchiveRig(_server.Server.Address);
