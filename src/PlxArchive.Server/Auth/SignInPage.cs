@@ -35,15 +35,23 @@ public static class SignInPage
     private static bool Local(string? _strReturn) =>
         _strReturn is not null && _strReturn.StartsWith(AuthorizePath, StringComparison.Ordinal) && !_strReturn.Contains('\\');
 
-    private static async Task<IResult> SignInAsync(HttpContext _http, IAntiforgery _anti, UserManager<ArchiveUser> _users)
+    /// <summary>The posted form and its way back to the authorization; or the answer that ends it (an expired form, an
+    /// address that is not this archive's, a cancel).</summary>
+    private static async Task<(IFormCollection Form, string Back, IResult? Ended)> OpenAsync(HttpContext _http, IAntiforgery _anti)
     {
         if (await FormAsync(_http, _anti) is not { } form)
-            return Results.BadRequest("the form has expired: start the sign-in again");
+            return (FormCollection.Empty, "", Results.BadRequest("the form has expired: start the sign-in again"));
         var back = form["returnUrl"].ToString();
         if (!Local(back))
-            return Results.BadRequest("not a sign-in of this archive");
-        if (form["action"] == "cancel")
-            return Results.Redirect(back + "&" + CancelParameter + "=1");
+            return (form, back, Results.BadRequest("not a sign-in of this archive"));
+        return (form, back, form["action"] == "cancel" ? Results.Redirect(back + "&" + CancelParameter + "=1") : null);
+    }
+
+    private static async Task<IResult> SignInAsync(HttpContext _http, IAntiforgery _anti, UserManager<ArchiveUser> _users)
+    {
+        var (form, back, ended) = await OpenAsync(_http, _anti);
+        if (ended is not null)
+            return ended;
         var user = await _users.FindByNameAsync(form["userName"].ToString().Trim());
         if (user is null || !await _users.CheckPasswordAsync(user, form["password"].ToString()))
             return Page(_http, _anti, false, back, "Wrong user name or password.");
@@ -53,13 +61,9 @@ public static class SignInPage
 
     private static async Task<IResult> SignUpAsync(HttpContext _http, IAntiforgery _anti, UserManager<ArchiveUser> _users, AccountEmail _emails)
     {
-        if (await FormAsync(_http, _anti) is not { } form)
-            return Results.BadRequest("the form has expired: start the sign-in again");
-        var back = form["returnUrl"].ToString();
-        if (!Local(back))
-            return Results.BadRequest("not a sign-in of this archive");
-        if (form["action"] == "cancel")
-            return Results.Redirect(back + "&" + CancelParameter + "=1");
+        var (form, back, ended) = await OpenAsync(_http, _anti);
+        if (ended is not null)
+            return ended;
         var name = form["userName"].ToString().Trim();
         var email = form["email"].ToString().Trim();
         if (name.Length is < 2 or > 40)
