@@ -29,7 +29,7 @@ public static class ArchiveAuth
 
     public static void Add(IServiceCollection _s, ArchiveOptions _options)
     {
-        _s.AddDbContext<AuthDbContext>(b => AuthDbContext.Configure(b, _options));
+        _s.AddDbContext<AuthDbContext>((sp, b) => AuthDbContext.Configure(b, sp.GetRequiredService<Storage.Database>()));
         _s.AddAntiforgery();
         _s.AddAuthentication().AddCookie(PageScheme, c =>
         {

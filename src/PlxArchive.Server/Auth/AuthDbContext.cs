@@ -5,18 +5,13 @@ namespace PlxArchive.Auth;
 /// <summary>The sign-in server's own tables (clients, authorizations, tokens) in the archive's database.</summary>
 public sealed class AuthDbContext(DbContextOptions<AuthDbContext> _options) : DbContext(_options)
 {
-    /// <summary>Points the context at the archive's database: PostgreSQL when configured, else the SQLite file.</summary>
-    public static void Configure(DbContextOptionsBuilder _b, ArchiveOptions _options)
+    /// <summary>Points the context at the archive's database, through the archive's own PostgreSQL connections or its SQLite file.</summary>
+    public static void Configure(DbContextOptionsBuilder _b, Storage.Database _db)
     {
-        if (!string.IsNullOrWhiteSpace(_options.PostgresConnection))
-            _b.UseNpgsql(_options.PostgresConnection);
+        if (_db.PostgresSource is { } source)
+            _b.UseNpgsql(source);
         else
-            _b.UseSqlite(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
-            {
-                DataSource = Path.Combine(_options.ResolvedDataFolder(), Storage.Database.SqliteFileName),
-                ForeignKeys = true,
-                DefaultTimeout = 30,
-            }.ToString());
+            _b.UseSqlite(_db.SqliteConnection);
         _b.UseOpenIddict();
     }
 }

@@ -17,6 +17,12 @@ public sealed class Database : IAsyncDisposable
 
     public bool IsPostgres => m_pgSource is not null;
 
+    /// <summary>The PostgreSQL connections, shared with the sign-in's store so that stopping closes them all.</summary>
+    public NpgsqlDataSource? PostgresSource => m_pgSource;
+
+    /// <summary>The SQLite file's connection string ("" on PostgreSQL).</summary>
+    public string SqliteConnection => m_strConnection;
+
     public Database(ArchiveOptions _options)
     {
         if (!string.IsNullOrWhiteSpace(_options.PostgresConnection))
