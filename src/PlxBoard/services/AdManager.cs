@@ -80,6 +80,8 @@ public sealed unsafe class AdManager : Component
     public IPushService m_push = null!;
     public IBannerService m_banners = null!;
     private bool m_bReleased;
+    private bool m_bStarted;
+    private int m_nUpdates;
 
     private static ISignInService DefaultSignIn(World _world) => new SignInArchive(_world.Platform);
     private static IPushService DefaultPush(World _world) => new PushArchive();
@@ -125,9 +127,22 @@ public sealed unsafe class AdManager : Component
         sm_admanager = this;
         ms_nMainThread = Environment.CurrentManagedThreadId;
         ms_settings = AdSettings.Load(World!.Platform.DataPath);
-        m_signIn = ms_fnSignIn(World);
-        m_push = ms_fnPush(World);
-        m_banners = ms_fnBanners(World);
+        PlatformLog("AWAKEEEEEEEEEEEEE");
+    }
+
+    /// <summary>
+    /// The services, brought up after the first frame (their connections and libraries would hold up the start) or at
+    /// the first call that needs them, whichever comes first.
+    /// </summary>
+    private AdManager Services()
+    {
+        if (m_bStarted || m_bReleased)
+            return this;
+        m_bStarted = true;
+        m_signIn = ms_fnSignIn(World!);
+        m_push = ms_fnPush(World!);
+        m_banners = ms_fnBanners(World!);
+        m_banners.Initialize(ms_settings.strAppId);
 
         m_push.CheckDependencies(status =>
         {
@@ -137,7 +152,6 @@ public sealed unsafe class AdManager : Component
             Post(evt);
             Log(1, evt);
         });
-        PlatformLog("AWAKEEEEEEEEEEEEE");
         if (m_signIn.Initialized)
         {
             Post(EventFacebookInitSuccess);
@@ -149,6 +163,7 @@ public sealed unsafe class AdManager : Component
                 Post(ok ? EventFacebookInitSuccess : EventFacebookInitFail);
                 Log(1, ok ? "SnsFacebookInitSuccess in callback" : "SnsFacebookInitFil in callback");
             });
+        return this;
     }
 
     protected override void Start()
@@ -156,11 +171,12 @@ public sealed unsafe class AdManager : Component
         var id = ms_settings.strAppId;
         PlatformLog("AppID " + id);
         PlatformLog(string.Format(CultureInfo.InvariantCulture, "Ozm:Start - {0}", id));
-        m_banners.Initialize(id);
     }
 
     protected override void Update()
     {
+        if (!m_bStarted && ++m_nUpdates > 1)
+            Services();
         while (ms_logs.TryDequeue(out var line))
             StateManager.message(line.Filter, line.Text);
     }
@@ -175,9 +191,12 @@ public sealed unsafe class AdManager : Component
         if (m_bReleased)
             return;
         m_bReleased = true;
-        m_signIn.Dispose();
-        m_push.Dispose();
-        m_banners.Dispose();
+        if (m_bStarted)
+        {
+            m_signIn.Dispose();
+            m_push.Dispose();
+            m_banners.Dispose();
+        }
         if (sm_admanager == this)
         {
             sm_admanager = null;
@@ -288,7 +307,7 @@ public sealed unsafe class AdManager : Component
             if (banner is null)
             {
                 StateManager.message(1, "banner==create");
-                banner = ads.m_banners.CreateBanner(ms_settings.strBannerAdUnitId, BannerWidth, BannerHeight);
+                banner = ads.Services().m_banners.CreateBanner(ms_settings.strBannerAdUnitId, BannerWidth, BannerHeight);
             }
             banner.LoadAd(new BannerRequest(ms_settings.astrTestDevices));
             return 1;
@@ -309,7 +328,7 @@ public sealed unsafe class AdManager : Component
         if (!Param(_pBase, nameof(AdmobBannerHeightGet_nF), out _))
             return 0;
         var width = sm_admanager?.World?.Screen.Width ?? 0;
-        var height = sm_admanager?.m_banners.AdaptiveHeight(width) ?? BannerHeight;
+        var height = sm_admanager?.Services().m_banners.AdaptiveHeight(width) ?? BannerHeight;
         StateManager.message(1, "Height:" + height.ToString(CultureInfo.InvariantCulture));
         return 1;
     }
@@ -320,7 +339,7 @@ public sealed unsafe class AdManager : Component
         if (!Param(_pBase, nameof(SnsFacebookLogin_nF), out _))
             return 0;
         if (sm_admanager is { } ads)
-            ads.m_signIn.LogIn(["public_profile", "email"], ads.OnLogin);
+            ads.Services().m_signIn.LogIn(["public_profile", "email"], ads.OnLogin);
         return 1;
     }
 
@@ -329,7 +348,7 @@ public sealed unsafe class AdManager : Component
     {
         if (!Param(_pBase, nameof(SnsFirebaseLogout_nF), out _))
             return 0;
-        sm_admanager?.m_signIn.LogOut();
+        sm_admanager?.Services().m_signIn.LogOut();
         return 1;
     }
 

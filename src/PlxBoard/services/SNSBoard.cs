@@ -162,11 +162,20 @@ public sealed class SNSBoard : Component
         {
             StateManager.message(1, e.Message);
         }
+    }
+
+    /// <summary>Listens for the links of later launches; after the first frame, which the socket would hold up.</summary>
+    private void HandoverStart()
+    {
+        m_bListening = true;
         ms_handover?.Dispose();
-        ms_handover = DeepLinkHandover.Listen(World.Platform.DataPath, LinkReceive, out var why);
+        ms_handover = DeepLinkHandover.Listen(World!.Platform.DataPath, LinkReceive, out var why);
         if (ms_handover is null)
             StateManager.message(1, $"deeplink: links of later launches do not come here: {why}");
     }
+
+    private bool m_bListening;
+    private int m_nUpdates;
 
     protected override void OnApplicationQuit() => HandoverStop();
 
@@ -180,6 +189,8 @@ public sealed class SNSBoard : Component
 
     protected override void Update()
     {
+        if (!m_bListening && ++m_nUpdates > 1)
+            HandoverStart();
         while (ms_stlVLinks.TryDequeue(out var link))
             LinkActivated(link);
     }
