@@ -50,6 +50,14 @@ public sealed partial class ArchiveListController
     public static string DateShown(string _strDate) =>
         _strDate.Length <= 5 ? "" : _strDate.Substring(5, Math.Min(11, _strDate.Length - 5));
 
+    /// <summary>The record's likes and whether the user is among them, onto the row.</summary>
+    private static ArchiveListData WithHearts(ArchiveListData _row, StateDStructureValue _r)
+    {
+        _row.nHeartAmount = Int(_r, "dbcolumn_like");
+        _row.bisMyHeart = Int(_r, "dbcolumn_likebymy") != 0;
+        return _row;
+    }
+
     /// <summary>A scene row from a record of the latest, mine or search lists.</summary>
     public static int UxDoozyAddScene_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
@@ -58,15 +66,13 @@ public sealed partial class ArchiveListController
             return 0;
         var team = Text(r, "GameListHome") + " " + Int(r, "GameListHomeScore").ToString(System.Globalization.CultureInfo.InvariantCulture);
         var home = Text(r, "GameListGoalTeam").ToLowerInvariant() == "home";
-        c.Add(new ArchiveListData
+        c.Add(WithHearts(new ArchiveListData
         {
             strVS = string.Format(System.Globalization.CultureInfo.InvariantCulture, SceneTitleFormat, DateShown(Text(r, "GameListDate")), Text(r, "GameListAway")),
             strDESC = string.Format(System.Globalization.CultureInfo.InvariantCulture, home ? HomeDescFormat : AwayDescFormat, team, title),
             strFilePath = Text(r, "GameListFilepath"),
             nSceneID = Int(r, "GameListSceneID"),
-            nHeartAmount = Int(r, "dbcolumn_like"),
-            bisMyHeart = Int(r, "dbcolumn_likebymy") != 0,
-        });
+        }, r));
         return 1;
     }
 
@@ -76,15 +82,13 @@ public sealed partial class ArchiveListController
         var r = Record(_pBase);
         if (ms_Instance is not { } c || !r.get_string("dbcolumn_scene_name", out var name) || name is null)
             return 0;
-        c.Add(new ArchiveListData
+        c.Add(WithHearts(new ArchiveListData
         {
             strVS = string.Format(System.Globalization.CultureInfo.InvariantCulture, SceneTitleFormat, Text(r, "dbcolumn_date_start"), name),
             strDESC = Text(r, "dbcolumn_name"),
             strFilePath = Text(r, "dbcolumn_filefullpath"),
             nSceneID = Int(r, "dbcolumn_ct_id"),
-            nHeartAmount = Int(r, "dbcolumn_like"),
-            bisMyHeart = Int(r, "dbcolumn_likebymy") != 0,
-        });
+        }, r));
         return 1;
     }
 
