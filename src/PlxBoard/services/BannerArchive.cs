@@ -43,7 +43,7 @@ public sealed class BannerArchive(World _world) : IBannerService
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         var view = node.AddComponent<BannerView>();
-        view.Bind(this, _strAdUnitId, label, _world.Platform.DeviceUniqueId);
+        view.Bind(this, _strAdUnitId, image, label, _world.Platform.DeviceUniqueId);
         return view;
     }
 
@@ -86,6 +86,7 @@ public sealed class BannerView : Component, IBannerView
     private string m_strAdUnitId = "";
     private string m_strDevice = "";
     private UiLabel? m_txtText;
+    private UiImage? m_imgStrip;
     private volatile string? m_strArrived;
     private int m_nRequests;
 
@@ -94,9 +95,12 @@ public sealed class BannerView : Component, IBannerView
     /// <summary>The text on the strip now.</summary>
     public string Text => m_txtText?.Text ?? "";
 
-    internal void Bind(BannerArchive _service, string _strAdUnitId, UiLabel _label, string _strDevice)
+    /// <summary>The strip shows once a banner's text has come: an empty strip says nothing.</summary>
+    internal void Bind(BannerArchive _service, string _strAdUnitId, UiImage _strip, UiLabel _label, string _strDevice)
     {
         m_service = _service;
+        m_imgStrip = _strip;
+        _strip.Enabled = false;
         m_strAdUnitId = _strAdUnitId;
         m_txtText = _label;
         m_strDevice = _strDevice;
@@ -124,6 +128,8 @@ public sealed class BannerView : Component, IBannerView
         {
             m_strArrived = null;
             m_txtText.Text = text;
+            if (m_imgStrip is not null)
+                m_imgStrip.Enabled = true;
         }
     }
 }
