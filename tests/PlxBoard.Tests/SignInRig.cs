@@ -143,7 +143,7 @@ internal sealed class SignInApp : IDisposable
     public Uri OpenedLink()
     {
         string? url = null;
-        Assert.True(FramesUntil(() => Opened.TryDequeue(out url)), "the app opened no link:\n" + string.Join("\n", Log.TakeLast(30)));
+        Assert.True(FramesUntil(() => Opened.TryDequeue(out url), 20), "the app opened no link:\n" + string.Join("\n", Log.TakeLast(30)));
         return new Uri(url!);
     }
 

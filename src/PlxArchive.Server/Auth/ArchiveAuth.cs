@@ -1,9 +1,11 @@
 using Microsoft.AspNetCore;
 using System.Security.Claims;
+using System.Security.Cryptography;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Identity;
+using Microsoft.IdentityModel.Tokens;
 using OpenIddict.Abstractions;
 using OpenIddict.Server.AspNetCore;
 using OpenIddict.Validation.AspNetCore;
@@ -57,7 +59,10 @@ public static class ArchiveAuth
                 // codes, access and refresh tokens are sealed with the data-protection keys of the data folder, so they
                 // outlive a restart; only identity tokens are signed with the key of this run
                 o.UseDataProtection();
-                o.AddEphemeralEncryptionKey().AddEphemeralSigningKey();
+                // an elliptic-curve signing key and a symmetric encryption key: made in microseconds, where the two
+                // RSA keys of the usual ephemeral setup held the first request up for one to several seconds
+                o.AddEncryptionKey(new SymmetricSecurityKey(RandomNumberGenerator.GetBytes(32)))
+                    .AddSigningKey(new ECDsaSecurityKey(ECDsa.Create(ECCurve.NamedCurves.nistP256)));
                 // TLS ends at the reverse proxy in front of the server (see the archive's documentation)
                 o.UseAspNetCore()
                     .EnableAuthorizationEndpointPassthrough()

@@ -188,8 +188,12 @@ public sealed class SignInArchive(IPlatform _platform) : ISignInService
                 {
                     // reported by the callback as a failed sign-in
                 }
-                if (!m_stop.IsCancellationRequested)
-                    _fnThen();
+                finally
+                {
+                    // also after a fault nobody foresaw: a sign-in that never answers would leave the user waiting
+                    if (!m_stop.IsCancellationRequested)
+                        _fnThen();
+                }
             }));
         }
     }
