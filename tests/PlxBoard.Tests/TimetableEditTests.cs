@@ -66,6 +66,20 @@ public sealed class TimetableEditTests : BoardFixture
     }
 
     [Fact]
+    public void Inserting_the_ball_where_it_stands_leaves_that_steps_holders_alone()
+    {
+        Player(Vector3.Zero, 0);
+        var before = Player(Vector3.Zero, 1);
+        Place(Scene.BallID, P, 1);
+        var after = Player(Vector3.Zero, 1);
+        Entry(1, before).nBall = 1;
+        Entry(1, after).nBall = 1;
+        Scene.TimeTableCtrInsert(Scene.BallID, P, 1);
+        Assert.Equal([Scene.BallID], Ids()[1]);
+        Assert.Equal([1, 1], new[] { Entry(2, before).nBall, Entry(2, after).nBall });
+    }
+
+    [Fact]
     public void Adding_in_the_new_frame_slot_opens_a_step_and_unknown_ids_become_objects()
     {
         var a = Player(Vector3.Zero, 0);

@@ -58,15 +58,16 @@ public sealed partial class Scene
         else if (a < table.Count)
         {
             target = table[a];
-            foreach (var e in table[a])
+            if (EntryFind(target, _nID) is not null)
             {
-                if (e.nID == _nID)
-                {
-                    target = [];
-                    table.Insert(a, target);
-                    break;
-                }
-                if (_nID == BallID && e.nBall == 1)
+                target = [];
+                table.Insert(a, target);
+            }
+            else if (_nID == BallID)
+            {
+                // the ball joins this step, so nobody there holds it any more; a ball that opens a new step
+                // before it leaves its holders as they were, wherever they stand in the list
+                foreach (var e in target)
                     e.nBall = 0;
             }
         }
