@@ -65,6 +65,14 @@ public sealed class PushTests
         var other = await AccountAsync(archive, "lena");
         Assert.Equal(HttpStatusCode.OK, await SendAsync(archive, HttpMethod.Put, "/archive/scenes/1/like", other));
         ToastWithin(app, "Like: lena likes \"Corner routine\"", 2);
+
+        // signed out with the settings panel's button: the user's notes stop and the stream closes
+        app.Run("click Canvas/SettingPanel/SignIn\nwait 2");
+        Assert.False(ArchiveSession.SignedIn);
+        var third = await AccountAsync(archive, "mila");
+        Assert.Equal(HttpStatusCode.OK, await SendAsync(archive, HttpMethod.Put, "/archive/scenes/1/like", third));
+        Assert.False(app.FramesUntil(() => app.Toast() == "Like: mila likes \"Corner routine\"", 2));
+        Assert.True(app.FramesUntil(() => archive.Service<PushHub>().Connected(owner!) == 0), "the stream stayed open");
     }
 
     [Fact]

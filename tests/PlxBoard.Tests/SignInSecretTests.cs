@@ -42,12 +42,20 @@ public sealed class SignInSecretTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, SignInTokenStore.FileName)));
         }
 
-        // signing out forgets the token: the session ends and the next start has no one signed in
-        var evt = StateManager.create_event("SignOutProbe")!;
-        evt.set_int("SnsFirebaseLogout_nF", 1);
-        Assert.Equal(1, AdManager.SnsFirebaseLogout_nF(evt.m_pDStructureValue, 0, 0, 0));
+        // the settings panel, still open, reads Sign out on its account button now; it forgets the token: the session ends and the next
+        // start has no one signed in
+        string? Caption() => app.World.Find("Canvas/SettingPanel/SignIn/Caption")?.GetComponent<Host.UI.UiLabel>()?.Text;
+        Assert.Equal("Sign out", Caption());
+        app.Run("click Canvas/SettingPanel/SignIn\nwait 2");
         Assert.False(ArchiveSession.SignedIn);
         Assert.False(File.Exists(Path.Combine(app.DataPath, SignInTokenStore.FolderName, SignInTokenStore.FileName)));
+        Assert.Equal("", app.Global("SnsUserName"));
+        Assert.Equal("Signed out of the archive", app.Toast());
+        Assert.Equal("Sign in", Caption());
+        Assert.True(app.Opened.IsEmpty);
+        // and signs in again at the next press
+        app.Run("click Canvas/SettingPanel/SignIn\nwait 2");
+        Assert.Equal(archive.Address.Authority, app.OpenedLink().Authority);
     }
 
     [Fact]

@@ -71,9 +71,9 @@ public sealed class SignInTests
             Assert.True(app.FramesUntil(() => app.Global("SnsUserName") == "ivan"));
             await delivered;
         }
-        StateManager.variable_global_get()!.set_variable_string("SnsUserName", "");
-
-        app.Run("click Canvas/SettingPanel/SignIn\nwait 2");
+        // the button signs out, then in again
+        app.Run("click Canvas/SettingPanel/SignIn\nwait 2\nclick Canvas/SettingPanel/SignIn\nwait 2");
+        Assert.Equal("", app.Global("SnsUserName"));
         var link = app.OpenedLink();
         var listener = new Uri(HttpUtility.ParseQueryString(link.Query)["redirect_uri"]!);
         // the first sign-in's redirect replayed to the new sign-in's listener is refused

@@ -120,6 +120,7 @@ public sealed unsafe class AdManager : Component
         StateManager.ProcessReg("SnsFacebookLogin_nF", SnsFacebookLogin_nF);
         StateManager.ProcessReg("SnsFirebaseFacebookConnect_nF", SnsFirebaseFacebookConnect_nF);
         StateManager.ProcessReg("SnsFirebaseLogout_nF", SnsFirebaseLogout_nF);
+        StateManager.ProcessReg("SnsSignedIn_nIf", SnsSignedIn_nIf);
     }
 
     protected override void Awake()
@@ -351,6 +352,9 @@ public sealed unsafe class AdManager : Component
         sm_admanager?.Services().m_signIn.LogOut();
         return 1;
     }
+
+    /// <summary>True while the archive knows the user: signed in now or with a kept token from an earlier run.</summary>
+    public static int SnsSignedIn_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) => ArchiveSession.SignedIn ? 1 : 0;
 
     public static int AdmobBannerGoUp_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
         Param(_pBase, nameof(AdmobBannerGoUp_nF), out _) ? 1 : 0;

@@ -105,6 +105,9 @@ public sealed class PushArchive : IPushService
         await foreach (var item in SseParser.Create(body).EnumerateAsync(idle.Token))
         {
             idle.CancelAfter(Silence);
+            // signed out: the user's notes stop here, at the latest with the next keep-alive
+            if (!ArchiveSession.SignedIn)
+                return false;
             _fnOpen();
             if (item.EventType != "message")
                 continue;
