@@ -105,6 +105,41 @@ public class UIEventSystemTests
         Assert.Equal("XYZWc", input.Text);
     }
 
+    [Theory]
+    [InlineData("x", "x")]          // typing replaces the selected text
+    [InlineData("\bx", "x")]       // so does deleting it first
+    [InlineData("ex", "105x")]       // End keeps it and types after it
+    [InlineData("hx", "x105")]       // Home: before it
+    [InlineData("lx", "x105")]       // a left arrow goes to its start
+    public void A_selected_text_is_replaced_or_kept_by_the_first_key(string _strKeys, string _strText)
+    {
+        var kit = new UITestKit();
+        var field = UITestKit.Box(kit.Canvas.Node, "Length", 0, 0, 300, 40);
+        field.AddComponent<UiImage>();
+        var label = UITestKit.Box(field, "Text", 0, 0, 300, 40).AddComponent<UiLabel>();
+        var input = field.AddComponent<UiTextInput>();
+        input.TextComponent = label;
+        input.Text = "105";
+        kit.Click(new Vector2(10, 10));
+        Assert.False(input.AllSelected);
+        input.SelectAll();
+        Assert.True(input.AllSelected);
+        foreach (var k in _strKeys)
+        {
+            switch (k)
+            {
+                case '\b': kit.Input.KeysDown.Add(Key.Backspace); break;
+                case 'e': kit.Input.KeysDown.Add(Key.End); break;
+                case 'h': kit.Input.KeysDown.Add(Key.Home); break;
+                case 'l': kit.Input.KeysDown.Add(Key.LeftArrow); break;
+                default: kit.Input.Chars = k.ToString(); break;
+            }
+            kit.Step();
+        }
+        Assert.Equal(_strText, input.Text);
+        Assert.False(input.AllSelected);
+    }
+
     [Fact]
     public void Pressing_outside_ends_editing_without_submit()
     {

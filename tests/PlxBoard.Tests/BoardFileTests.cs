@@ -140,6 +140,10 @@ public sealed class BoardFileTests : IDisposable
         Assert.False(Shown("Canvas/TextPanel"));
 
         SaveAs("first");
+        // Save as offers the board's name, selected, so that typing replaces it
+        _r.Run("key Ctrl+Shift+S\nwait 3");
+        Assert.Equal("first", _r.World.Find("Canvas/TextPanel/Input")!.GetComponent<UiTextInput>()!.Text);
+        _r.Run("key Escape\nwait 3");
         SaveAs("second");
         Assert.Equal("second - PlxBoard", Title);
         File.WriteAllText(Board("first"), "kept");

@@ -9,6 +9,9 @@ public sealed class UiCaret : UiGraphic
     /// <summary>Width in canvas units.</summary>
     public float Width { get; set; } = 2;
 
+    /// <summary>The highlight over a selected text.</summary>
+    public Color SelectionColor { get; set; } = Color.FromBytes(47, 128, 237, 90);
+
     /// <summary>Seconds of one on-off cycle.</summary>
     public float BlinkPeriod { get; set; } = 1f;
 
@@ -23,6 +26,15 @@ public sealed class UiCaret : UiGraphic
         var label = Input?.TextComponent;
         if (Input is null || !Input.IsFocused || label is null || World is null)
             return;
+        if (Input.AllSelected && label.Layout.Pieces.Count > 0)
+        {
+            // the selected text under a steady highlight, in place of the caret
+            var p = label.Layout.Pieces[0];
+            var h = measurer.LineHeight(label.FontSize * pixelScale);
+            var wide = measurer.Measure(Input.Text, label.FontSize * pixelScale, label.Bold).X;
+            list.Rect(new UiRect(rect.X + p.X, rect.YMax - p.Y - h, wide, h), SelectionColor.WithAlpha(SelectionColor.A * alpha));
+            return;
+        }
         if (BlinkPeriod > 0 && World.Time.TimeSinceStart % BlinkPeriod >= BlinkPeriod * 0.5)
             return;
         var size = label.FontSize * pixelScale;

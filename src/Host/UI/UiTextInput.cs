@@ -48,6 +48,15 @@ public sealed class UiTextInput : UiSelectable
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>
+    /// The whole text is selected (<see cref="SelectAll"/>): typing or deleting replaces it, a caret key ends the
+    /// selection, and so does the end of editing.
+    /// </summary>
+    public bool AllSelected { get; private set; }
+
+    /// <summary>Selects the whole text of the focused input, as a proposal that the first key keeps or replaces.</summary>
+    public void SelectAll() => AllSelected = IsFocused && _text.Length > 0;
+
     /// <summary>Index of the character the caret stands before, 0..length.</summary>
     public int CaretPosition
     {
@@ -98,6 +107,7 @@ public sealed class UiTextInput : UiSelectable
         if (!IsFocused)
             return;
         IsFocused = false;
+        AllSelected = false;
         OnEndEdit?.Invoke(_text);
     }
 
@@ -108,21 +118,31 @@ public sealed class UiTextInput : UiSelectable
         var input = World.Input;
         foreach (var ch in input.InputString)
             Insert(ch);
-        if (input.GetKeyDown(Key.Backspace) && _caret > 0)
+        if (AllSelected && (input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete)))
         {
-            _caret--;
-            Text = _text.Remove(_caret, 1);
+            SelectionClear();
         }
-        if (input.GetKeyDown(Key.Delete) && _caret < _text.Length)
-            Text = _text.Remove(_caret, 1);
+        else
+        {
+            if (input.GetKeyDown(Key.Backspace) && _caret > 0)
+            {
+                _caret--;
+                Text = _text.Remove(_caret, 1);
+            }
+            if (input.GetKeyDown(Key.Delete) && _caret < _text.Length)
+                Text = _text.Remove(_caret, 1);
+        }
+        // a caret key ends the selection at its start (left, Home) or its end (right, End)
         if (input.GetKeyDown(Key.LeftArrow))
-            CaretPosition = _caret - 1;
+            CaretPosition = AllSelected ? 0 : _caret - 1;
         if (input.GetKeyDown(Key.RightArrow))
-            CaretPosition = _caret + 1;
+            CaretPosition = AllSelected ? _text.Length : _caret + 1;
         if (input.GetKeyDown(Key.Home))
             _caret = 0;
         if (input.GetKeyDown(Key.End))
             _caret = _text.Length;
+        if (input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End))
+            AllSelected = false;
         if (input.GetKeyDown(Key.Escape))
         {
             Text = _textAtFocus;
@@ -147,11 +167,22 @@ public sealed class UiTextInput : UiSelectable
 
     private void Insert(char ch)
     {
-        if (char.IsControl(ch) || (CharacterLimit > 0 && _text.Length >= CharacterLimit) || !Accepts(ch))
+        if (char.IsControl(ch))
+            return;
+        if (AllSelected)
+            SelectionClear();
+        if ((CharacterLimit > 0 && _text.Length >= CharacterLimit) || !Accepts(ch))
             return;
         var text = _text.Insert(_caret, ch.ToString());
         _caret++;
         Text = text;
+    }
+
+    private void SelectionClear()
+    {
+        AllSelected = false;
+        _caret = 0;
+        Text = "";
     }
 
     private bool Accepts(char ch) => ContentType switch

@@ -23,6 +23,7 @@ public sealed partial class UxCosmos
     {
         StateManager.ProcessReg("UxComponentEnable_strF", UxComponentEnable_strF);
         StateManager.ProcessReg("UxComponentSelect_strF", UxComponentSelect_strF);
+        StateManager.ProcessReg("UxComponentSelectAll_strF", UxComponentSelectAll_strF);
         StateManager.ProcessReg("UxComponentDisable_strF", UxComponentDisable_strF);
         StateManager.ProcessReg("UxComponentToVariable_strF", UxComponentToVariable_strF);
         StateManager.ProcessReg("UxComponentInputSetFromVariable_strF", UxComponentInputSetFromVariable_strF);
@@ -61,6 +62,16 @@ public sealed partial class UxCosmos
 
     public static int UxComponentSelect_strF(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
         OwnText(new StateDStructureValue(_pBase), nameof(UxComponentSelect_strF)) is { } path ? Scene.SceneObjectSelect(path) : 0;
+
+    /// <summary>Focuses the text input at the path with its whole text selected, so that the first key replaces it.</summary>
+    public static int UxComponentSelectAll_strF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
+    {
+        if (OwnText(new StateDStructureValue(_pBase), nameof(UxComponentSelectAll_strF)) is not { } path || Scene.SceneObjectSelect(path) == 0
+            || Find(path) is not { } obj || UxComponentParts.Input(obj, false) is not { } input)
+            return 0;
+        input.SelectAll();
+        return 1;
+    }
 
     // --- texts between UI objects and variables -------------------------------------------------
 
