@@ -359,15 +359,18 @@ public sealed class BoardFileTests : IDisposable
     }
 
     /// <summary>A run that ends without its quit step (a crash or a kill) leaves its recovery file; the next start asks.</summary>
-    private byte[] CrashedRun()
+    private void CrashedRun()
     {
         PlayerPlace();
         PlayerPlace(700, 300);
         _r.Frames((int)(BoardDocument.AutosaveDelay / 0.016) + 2);
-        var left = File.ReadAllBytes(Recovery);
+        var left = Directory.GetFiles(_r.DataPath, "recovery.*").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
         _r.Dispose();
-        _r = new InputRig(seed: data => File.WriteAllBytes(Path.Combine(data, BoardDocument.RecoveryFileName), left));
-        return left;
+        _r = new InputRig(seed: data =>
+        {
+            foreach (var (name, bytes) in left)
+                File.WriteAllBytes(Path.Combine(data, name), bytes);
+        });
     }
 
     [Fact]
@@ -389,6 +392,34 @@ public sealed class BoardFileTests : IDisposable
     }
 
     [Fact]
+    public void A_recovered_board_keeps_its_name_and_saves_to_its_file()
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("plx-recover").FullName, "match.scene");
+        try
+        {
+            PlayerPlace();
+            Assert.Equal(1, Scene.FileSave(file));
+            _r.Run($"key Ctrl+N\nwait 3");
+            Assert.Equal(1, Scene.FileLoad(file));
+            BoardDocument.Opened(file);
+            CrashedRun();
+            _r.Run("click Canvas/ConfirmPanel/Yes\nwait 3");
+            Assert.Equal(3, Players);
+            Assert.Equal("match* - PlxBoard", Title);
+            _r.Run("key Ctrl+S\nwait 3");
+            Assert.False(Shown("Canvas/TextPanel"));
+            Assert.Equal("match - PlxBoard", Title);
+            Assert.Equal(1, Scene.FileLoad(file));
+            Assert.Equal(3, Players);
+            Assert.Empty(Directory.GetFiles(_r.DataPath, "recovery.*"));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(file)!, true);
+        }
+    }
+
+    [Fact]
     public void Declining_the_recovered_board_removes_its_file()
     {
         CrashedRun();
@@ -396,5 +427,6 @@ public sealed class BoardFileTests : IDisposable
         Assert.False(File.Exists(Recovery));
         Assert.Equal(0, Players);
         Assert.Equal("Untitled - PlxBoard", Title);
+        Assert.Empty(Directory.GetFiles(_r.DataPath, "recovery.*"));
     }
 }

@@ -13,6 +13,9 @@ public sealed class BoardDocument : Component
 {
     public const string RecoveryFileName = "recovery.scene";
 
+    /// <summary>Beside the recovery file: the file of the board it holds, when the board had one.</summary>
+    public const string RecoveryPathFileName = "recovery.path";
+
     /// <summary>Seconds from a change to the recovery write.</summary>
     public const double AutosaveDelay = 3;
 
@@ -212,7 +215,37 @@ public sealed class BoardDocument : Component
         if (ms_bRecoveryHeld || ms_strRecoveryPath is null)
             return;
         if (Scene.FileSave(ms_strRecoveryPath) == 0)
+        {
             StateManager.message(0, "BoardDocument: the recovery file could not be written");
+            return;
+        }
+        try
+        {
+            if (ms_strPath is null)
+                File.Delete(RecoveryPathFile(ms_strRecoveryPath));
+            else
+                File.WriteAllText(RecoveryPathFile(ms_strRecoveryPath), ms_strPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StateManager.message(0, "BoardDocument: cannot keep the board's file beside the recovery file: " + e.Message);
+        }
+    }
+
+    private static string RecoveryPathFile(string _strRecovery) => Path.Combine(Path.GetDirectoryName(_strRecovery)!, RecoveryPathFileName);
+
+    /// <summary>The file that the recovered board had, or null.</summary>
+    private static string? RecoveredPath(string _strRecovery)
+    {
+        try
+        {
+            var path = File.Exists(RecoveryPathFile(_strRecovery)) ? File.ReadAllText(RecoveryPathFile(_strRecovery)).Trim() : "";
+            return Path.IsPathFullyQualified(path) && path.EndsWith(BoardName.Extension, StringComparison.Ordinal) ? path : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static void RecoveryRemove()
@@ -222,6 +255,7 @@ public sealed class BoardDocument : Component
         try
         {
             File.Delete(ms_strRecoveryPath);
+            File.Delete(RecoveryPathFile(ms_strRecoveryPath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -246,13 +280,16 @@ public sealed class BoardDocument : Component
     public static int PlxBoardRecoveryExists_nIf(nint _pBase, nint _pEvent, nint _pContext, int _nState) =>
         ms_strRecoveryPath is { } path && File.Exists(path) ? 1 : 0;
 
-    /// <summary>Restores the board of the recovery file: without a file and unsaved. The file stays until the board is saved.</summary>
+    /// <summary>
+    /// Restores the board of the recovery file, unsaved, with the name and file it had (a board that had none has
+    /// none). The recovery file stays until the board is saved.
+    /// </summary>
     public static int PlxBoardRecoveryLoad_nF(nint _pBase, nint _pEvent, nint _pContext, int _nState)
     {
         ms_bRecoveryHeld = false;
         if (ms_strRecoveryPath is not { } path || Scene.FileLoad(path) == 0)
             return 0;
-        FileSet(null);
+        FileSet(RecoveredPath(path));
         Unsaved();
         return 1;
     }
