@@ -26,7 +26,8 @@ public class ArchiveEmbeddedTests
             var (sockets, threads) = (Sockets(), Threads());
             var address = await RunOnce(data);
             await Task.Delay(500);
-            Assert.Equal(sockets, Sockets());
+            // no more than before: connections that earlier tests left idle in their pools may close meanwhile
+            Assert.True(Sockets() <= sockets, $"sockets: {sockets} before, {Sockets()} after");
             Assert.True(Threads() <= threads + 2, $"threads: {threads} before, {Threads()} after");
             // nothing listens there any more
             using var probe = new TcpClient();
