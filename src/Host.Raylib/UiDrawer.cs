@@ -25,7 +25,8 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
                     var color = MeshDrawer.ToRl(item.Color);
                     var shorter = MathF.Min(r.Width, r.Height);
                     if (item.CornerRadius > 0 && shorter > 0)
-                        Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * item.CornerRadius / shorter), 8, color);
+                        Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * item.CornerRadius / shorter),
+                            CornerSegments(MathF.Min(item.CornerRadius, shorter / 2)), color);
                     else
                         Raylib_cs.Raylib.DrawRectangleRec(rect, color);
                     break;
@@ -55,6 +56,12 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
         }
         Raylib_cs.Raylib.EndScissorMode();
     }
+
+    /// <summary>
+    /// Segments of a rounded corner of the radius (pixels): as few as keep the arc within about half a pixel. The
+    /// software renderer pays for every triangle, and the UI's small corners had taken most of its triangles.
+    /// </summary>
+    internal static int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius / 2), 4, 8);
 
     /// <summary>The texture of an image file, loaded once; null (and never retried) when it cannot be read.</summary>
     private Texture2D? Texture(string path)

@@ -67,8 +67,8 @@ public static class Primitives
         return End(m);
     }
 
-    /// <summary>A cylinder along y of the given full height, with both caps.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 24, Mesh? into = null)
+    /// <summary>A cylinder along y of the given full height, with its top cap and (unless told) its bottom cap.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24, Mesh? into = null, bool bottom = true)
     {
         var m = Begin(into);
         segments = Math.Max(3, segments);
@@ -77,7 +77,8 @@ public static class Primitives
         ReadOnlySpan<Vector2> normals = [Vector2.UnitX, Vector2.UnitX];
         AddLathe(m, profile, normals, segments);
         AddCap(m, h, radius, segments, true);
-        AddCap(m, -h, radius, segments, false);
+        if (bottom)
+            AddCap(m, -h, radius, segments, false);
         return End(m);
     }
 

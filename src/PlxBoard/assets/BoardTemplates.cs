@@ -82,17 +82,23 @@ public sealed class BoardTemplates
         return root;
     }
 
+    private const int MarkerSegments = 32;
+
+    // the face disc's vertices, last in a player marker's mesh: its centre and the ring with the seam twice
+    private const int MarkerFaceVertices = MarkerSegments + 2;
+
     /// <summary>
     /// White rim disc with the kit-coloured face a little above it, one mesh in two colours (one draw); the collider
-    /// covers the disc. The face is the mesh's second half (<see cref="PlayerMarkerFaceSet"/>).
+    /// covers the disc. The rim is a low cylinder on the grass without the bottom that nobody sees, the face a disc on
+    /// top of it (<see cref="PlayerMarkerFaceSet"/>): 128 triangles where two whole cylinders had 256.
     /// </summary>
     private static Node PlayerMarker(Color _colKit)
     {
         var r = PlayerMarkerRadius;
         var marker = new Node("CurrentPosition");
         var mesh = new Mesh { Name = "Marker" };
-        mesh.AddPart(Primitives.Cylinder(r, 0.4f, 32), Matrix4x4.Identity, 0, Color.White);
-        mesh.AddPart(Primitives.Cylinder(r * 0.8f, 0.4f, 32), Matrix4x4.CreateTranslation(0, 0.02f, 0), 0, _colKit);
+        mesh.AddPart(Primitives.Cylinder(r, 0.4f, MarkerSegments, bottom: false), Matrix4x4.Identity, 0, Color.White);
+        mesh.AddPart(Primitives.Disc(r * 0.8f, MarkerSegments), Matrix4x4.CreateTranslation(0, 0.22f, 0), 0, _colKit);
         var renderer = marker.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Layer = 4;
@@ -105,7 +111,7 @@ public sealed class BoardTemplates
     public static void PlayerMarkerFaceSet(Mesh _mesh, Color _col)
     {
         var colours = _mesh.Colors;
-        for (var i = colours.Count / 2; i < colours.Count; i++)
+        for (var i = colours.Count - MarkerFaceVertices; i < colours.Count; i++)
             colours[i] = _col;
         _mesh.MarkChanged();
     }
