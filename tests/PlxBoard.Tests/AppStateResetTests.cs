@@ -21,6 +21,9 @@ public sealed class AppStateResetTests
         // the frame buttons' number texts, made once each
         "Scene.s_astrFrameNumbers",
         "FigureAnimation.s_controller",
+        // the overlays' label template and their number texts, made once at the first overlay
+        "OverlayLabel.s_template", "OverlayText.s_astrMetres", "OverlayText.s_astrWidth", "OverlayText.s_astrDepth",
+        "OverlayText.s_astrSeconds", "OverlayText.s_astrOffside",
         // handles are never reused, so a handle from before a reset cannot name an object after it
         "ObjectHandles.s_next",
         // hashes of constant names

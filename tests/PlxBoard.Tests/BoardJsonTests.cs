@@ -71,6 +71,39 @@ public sealed class BoardJsonTests : BoardFixture
     }
 
     [Fact]
+    public void Run_speeds_the_loop_the_speed_the_overlays_and_own_formations_go_there_and_back()
+    {
+        var (home, _, _) = SmallBoard();
+        Entry(0, home).nRunSpeed = (int)Scene.RunSpeed.Sprint;
+        Scene.PlayLoopSet(true, 1, 3);
+        Scene.PlaySpeedSet(1);
+        Overlay.ms_abOn[Overlay.Units] = true;
+        var shape = new FormationShape("own", [.. Enumerable.Range(0, FormationShape.Players).Select(i => new Vector2(i / 10f, 0.5f - i / 10f))]);
+        Formation.ms_aOwn = [null, shape];
+        var json = BoardJson.ToJson();
+        var path = Write(json);
+
+        AppState.Reset();
+        Assert.Null(BoardJson.Import(path));
+
+        Assert.Equal((int)Scene.RunSpeed.Sprint, Entry(0, home).nRunSpeed);
+        Assert.Equal((true, 1, 3), (Scene.ms_bPlayLoop, Scene.ms_nLoopFrom, Scene.ms_nLoopTo));
+        Assert.Equal(0.5f, Scene.PlaySpeedGet());
+        Assert.Equal([false, true, false], Overlay.ms_abOn);
+        Assert.Null(Formation.ms_aOwn[0]);
+        Assert.Equal(shape.m_av2Slots, Formation.ms_aOwn[1]!.m_av2Slots);
+        Assert.Equal(json, BoardJson.ToJson());
+
+        // a file without them: no loop and no own formations, as after a scene without them; speed and switches stay
+        Assert.Null(BoardJson.Import(Write(Board())));
+        Assert.Equal((false, 0, -1), (Scene.ms_bPlayLoop, Scene.ms_nLoopFrom, Scene.ms_nLoopTo));
+        Assert.Equal(0.5f, Scene.PlaySpeedGet());
+        Assert.Equal([false, true, false], Overlay.ms_abOn);
+        Assert.Equal([null, null], Formation.ms_aOwn);
+        Assert.Equal(0, Entry(0, 1001).nRunSpeed);
+    }
+
+    [Fact]
     public void Import_repairs_what_a_scene_load_repairs()
     {
         var path = Write("""
@@ -127,6 +160,12 @@ public sealed class BoardJsonTests : BoardFixture
         { Board(_strRest: """, "view": { "forward": [0, 0], "position2D": [0, 30, 0], "distance": 1, "offset": [0, 0, 0], "lookMode": 1, "lookId": -1 }"""), "view.forward: a vector is [x, y, z]" },
         { Board(_strObj: string.Join(", ", Enumerable.Range(2, 1001).Select(i => Obj.Replace("1001", (1000 + i).ToString())))), "objects: 1001 items, at most 1000 allowed" },
         { Board(_strRest: ", \"deep\": " + new string('[', 20) + new string(']', 20)), "not JSON" },
+        { Board(_strEntry: """{ "id": 1001, "x": 1, "z": 2, "ball": 0, "type": 0, "runSpeed": 4 }"""), "steps[0][0].runSpeed: 4 is outside 0 … 3" },
+        { Board(_strRest: """, "playback": { "speed": 3 }"""), "playback.speed: 3 is none of 0.25, 0.5, 1, 1.5, 2" },
+        { Board(_strRest: """, "playback": { "to": -2 }"""), "playback.to: -2 is outside -1 … 999" },
+        { Board(_strRest: """, "tactics": { "home": [[0, 0]] }"""), "tactics.home: a formation has 11 slots" },
+        { Board(_strRest: """, "tactics": { "away": [[0, 0], [0, 0], [0, 0], [0, 0], [0, 0], [0, 0], [0, 0], [0, 0], [0, 0], [0, 0], [2, 0]] }"""), "tactics.away[10]: 2 is outside 0 … 1" },
+        { Board(_strRest: """, "tactics": { "offside": 1 }"""), "tactics.offside: expected true or false, found 1" },
     };
 
     [Theory]

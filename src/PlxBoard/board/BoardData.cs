@@ -7,7 +7,7 @@ public sealed record BoardView(Vector3 v3Forward, Vector3 v3Pos2D, float fDistCa
 
 /// <summary>
 /// A whole board read from a file and checked, not yet on the board: objects, steps, pools, pitch size, current
-/// step and (when the file has one) the view. <see cref="Apply"/> puts it on the board in one go.
+/// step, the play's loop and speed, the tactics and (when the file has one) the view. <see cref="Apply"/> puts it on the board in one go.
 /// </summary>
 public sealed class BoardData
 {
@@ -21,6 +21,15 @@ public sealed class BoardData
     public float fPitchWidth = PitchModels.Width;
     public int nCurTimeStep;
     public BoardView? view;
+
+    // the loop over the whole play when the file has none; the speed (an index, −1 none) and the overlays (bits,
+    // −1 none) stay as they are when it has none, as on a scene load; no own formations when it has none
+    public bool bLoop;
+    public int nLoopFrom;
+    public int nLoopTo = -1;
+    public int nPlaySpeed = -1;
+    public readonly FormationShape?[] aOwn = [null, null];
+    public int nOverlays = -1;
 
     /// <summary>
     /// Replaces the board by this one: nodes and undo history go, the lists are swapped in, the id counter rises
@@ -40,6 +49,7 @@ public sealed class BoardData
             Scene.ms_astlVCurBackNum = [[], []];
         Scene.ms_fPitchLength = fPitchLength;
         Scene.ms_fPitchWidth = fPitchWidth;
+        Scene.PlaySettingsApply(bLoop, nLoopFrom, nLoopTo, nPlaySpeed, aOwn, nOverlays);
         if (view is { } v)
         {
             UxCamera.Camera2DPosSet(v.v3Pos2D);

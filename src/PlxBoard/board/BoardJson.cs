@@ -38,6 +38,8 @@ public static class BoardJson
             WriteInts(w, "away", Scene.ms_astlVCurBackNum[1]);
             w.WriteEndObject();
             WriteView(w);
+            WritePlayback(w);
+            WriteTactics(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -133,6 +135,8 @@ public static class BoardJson
                     w.WriteString("text", text);
                 else
                     w.WriteNull("text");
+                if (e.nRunSpeed != 0)
+                    w.WriteNumber("runSpeed", e.nRunSpeed);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -151,6 +155,42 @@ public static class BoardJson
         WriteVector(w, "offset", offset);
         w.WriteNumber("lookMode", mode);
         w.WriteNumber("lookId", id);
+        w.WriteEndObject();
+    }
+
+    private static void WritePlayback(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("playback");
+        w.WriteBoolean("loop", Scene.ms_bPlayLoop);
+        w.WriteNumber("from", Scene.ms_nLoopFrom);
+        w.WriteNumber("to", Scene.ms_nLoopTo);
+        w.WriteNumber("speed", Scene.PlaySpeedGet());
+        w.WriteEndObject();
+    }
+
+    private static void WriteTactics(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("tactics");
+        for (var i = 0; i < Overlay.Kinds; i++)
+            w.WriteBoolean(BoardJsonReader.s_astrOverlays[i], Overlay.ms_abOn[i]);
+        for (var team = 0; team < 2; team++)
+        {
+            var name = team == 0 ? "home" : "away";
+            if (Formation.ms_aOwn[team] is not { } shape)
+            {
+                w.WriteNull(name);
+                continue;
+            }
+            w.WriteStartArray(name);
+            foreach (var slot in shape.m_av2Slots)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(slot.X);
+                w.WriteNumberValue(slot.Y);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
     }
 

@@ -27,6 +27,9 @@ public static class BoardJsonReader
         (int)Scene.SceneType.Circle, (int)Scene.SceneType.Line, (int)Scene.SceneType.Text,
     ];
 
+    /// <summary>The overlay switches' names in "tactics", in the overlays' order.</summary>
+    internal static readonly string[] s_astrOverlays = ["offside", "units", "runs"];
+
     private static readonly JsonDocumentOptions s_options = new()
     {
         MaxDepth = 8,
@@ -91,7 +94,57 @@ public static class BoardJsonReader
         }
         if (_root.TryGetProperty("view", out var view))
             board.view = View(view);
+        if (_root.TryGetProperty("playback", out var playback))
+            Playback(playback, board);
+        if (_root.TryGetProperty("tactics", out var tactics))
+            Tactics(tactics, board);
         return board;
+    }
+
+    private static void Playback(JsonElement _el, BoardData _board)
+    {
+        Kind(_el, JsonValueKind.Object, "playback");
+        _board.bLoop = Bool(_el, "loop", "playback");
+        if (_el.TryGetProperty("from", out var from))
+            _board.nLoopFrom = Int(from, "playback.from", 0, MaxSteps - 1);
+        if (_el.TryGetProperty("to", out var to))
+            _board.nLoopTo = Int(to, "playback.to", -1, MaxSteps - 1);
+        if (!_el.TryGetProperty("speed", out var speed))
+            return;
+        var index = Scene.PlaySpeedIndexOf(Float(speed, "playback.speed", 0, 100));
+        _board.nPlaySpeed = index >= 0 ? index
+            : throw Bad("playback.speed", $"{speed.GetRawText()} is none of {string.Join(", ", Scene.ms_afPlaySpeeds.Select(f => f.ToString(System.Globalization.CultureInfo.InvariantCulture)))}");
+    }
+
+    private static void Tactics(JsonElement _el, BoardData _board)
+    {
+        Kind(_el, JsonValueKind.Object, "tactics");
+        _board.nOverlays = 0;
+        for (var i = 0; i < s_astrOverlays.Length; i++)
+            if (Bool(_el, s_astrOverlays[i], "tactics"))
+                _board.nOverlays |= 1 << i;
+        _board.aOwn[0] = Own(_el, "home");
+        _board.aOwn[1] = Own(_el, "away");
+    }
+
+    /// <summary>A team's own formation: eleven [depth 0 … 1, side −1 … 1] slots, the goalkeeper first; absent or null is none.</summary>
+    private static FormationShape? Own(JsonElement _el, string _strTeam)
+    {
+        if (!_el.TryGetProperty(_strTeam, out var own) || own.ValueKind == JsonValueKind.Null)
+            return null;
+        var at = "tactics." + _strTeam;
+        if (Length(own, at, FormationShape.Players) != FormationShape.Players)
+            throw Bad(at, $"a formation has {FormationShape.Players} slots");
+        var slots = new Vector2[FormationShape.Players];
+        var i = 0;
+        foreach (var slot in own.EnumerateArray())
+        {
+            var sAt = $"{at}[{i}]";
+            if (Length(slot, sAt, 2) != 2)
+                throw Bad(sAt, "a slot is [depth, side]");
+            slots[i++] = new Vector2(Float(slot[0], sAt, 0, 1), Float(slot[1], sAt, -1, 1));
+        }
+        return new FormationShape("own", slots);
     }
 
     private static List<CtrInfo> Objects(JsonElement _el)
@@ -157,6 +210,9 @@ public static class BoardJsonReader
             bHighlighted = Bool(_e, "highlighted", _strAt),
             bShowInfo = Bool(_e, "showInfo", _strAt),
             strMsg = Text(_e, "text", _strAt),
+            nRunSpeed = _e.TryGetProperty("runSpeed", out var run)
+                ? Int(run, _strAt + ".runSpeed", (int)Scene.RunSpeed.Default, (int)Scene.RunSpeed.Sprint)
+                : 0,
         };
         if (_e.TryGetProperty("extra", out var extra))
         {
