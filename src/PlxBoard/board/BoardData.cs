@@ -22,14 +22,7 @@ public sealed class BoardData
     public int nCurTimeStep;
     public BoardView? view;
 
-    // the loop over the whole play when the file has none; the speed (an index, −1 none) and the overlays (bits,
-    // −1 none) stay as they are when it has none, as on a scene load; no own formations when it has none
-    public bool bLoop;
-    public int nLoopFrom;
-    public int nLoopTo = -1;
-    public int nPlaySpeed = -1;
-    public readonly FormationShape?[] aOwn = [null, null];
-    public int nOverlays = -1;
+    public readonly BoardPlaySettings play = new();
 
     /// <summary>
     /// Replaces the board by this one: nodes and undo history go, the lists are swapped in, the id counter rises
@@ -49,7 +42,7 @@ public sealed class BoardData
             Scene.ms_astlVCurBackNum = [[], []];
         Scene.ms_fPitchLength = fPitchLength;
         Scene.ms_fPitchWidth = fPitchWidth;
-        Scene.PlaySettingsApply(bLoop, nLoopFrom, nLoopTo, nPlaySpeed, aOwn, nOverlays);
+        play.Apply();
         if (view is { } v)
         {
             UxCamera.Camera2DPosSet(v.v3Pos2D);

@@ -104,27 +104,27 @@ public static class BoardJsonReader
     private static void Playback(JsonElement _el, BoardData _board)
     {
         Kind(_el, JsonValueKind.Object, "playback");
-        _board.bLoop = Bool(_el, "loop", "playback");
+        _board.play.bLoop = Bool(_el, "loop", "playback");
         if (_el.TryGetProperty("from", out var from))
-            _board.nLoopFrom = Int(from, "playback.from", 0, MaxSteps - 1);
+            _board.play.nLoopFrom = Int(from, "playback.from", 0, MaxSteps - 1);
         if (_el.TryGetProperty("to", out var to))
-            _board.nLoopTo = Int(to, "playback.to", -1, MaxSteps - 1);
+            _board.play.nLoopTo = Int(to, "playback.to", -1, MaxSteps - 1);
         if (!_el.TryGetProperty("speed", out var speed))
             return;
         var index = Scene.PlaySpeedIndexOf(Float(speed, "playback.speed", 0, 100));
-        _board.nPlaySpeed = index >= 0 ? index
+        _board.play.nPlaySpeed = index >= 0 ? index
             : throw Bad("playback.speed", $"{speed.GetRawText()} is none of {string.Join(", ", Scene.ms_afPlaySpeeds.Select(f => f.ToString(System.Globalization.CultureInfo.InvariantCulture)))}");
     }
 
     private static void Tactics(JsonElement _el, BoardData _board)
     {
         Kind(_el, JsonValueKind.Object, "tactics");
-        _board.nOverlays = 0;
+        _board.play.nOverlays = 0;
         for (var i = 0; i < s_astrOverlays.Length; i++)
             if (Bool(_el, s_astrOverlays[i], "tactics"))
-                _board.nOverlays |= 1 << i;
-        _board.aOwn[0] = Own(_el, "home");
-        _board.aOwn[1] = Own(_el, "away");
+                _board.play.nOverlays |= 1 << i;
+        _board.play.aOwn[0] = Own(_el, "home");
+        _board.play.aOwn[1] = Own(_el, "away");
     }
 
     /// <summary>A team's own formation: eleven [depth 0 … 1, side −1 … 1] slots, the goalkeeper first; absent or null is none.</summary>

@@ -98,21 +98,6 @@ public sealed partial class Scene
         return 0;
     }
 
-    /// <summary>
-    /// The play settings and tactics a board file carries: the loop, the speed (an index; −1 keeps it), the teams'
-    /// own formations and the overlay switches (bits; −1 keeps them).
-    /// </summary>
-    public static void PlaySettingsApply(bool _bLoop, int _nLoopFrom, int _nLoopTo, int _nPlaySpeed, FormationShape?[] _aOwn, int _nOverlays)
-    {
-        PlayLoopSet(_bLoop, _nLoopFrom, _nLoopTo);
-        if (_nPlaySpeed >= 0)
-            PlaySpeedSet(_nPlaySpeed);
-        Formation.ms_aOwn = [.. _aOwn];
-        if (_nOverlays >= 0)
-            for (var i = 0; i < Overlay.Kinds; i++)
-                Overlay.ms_abOn[i] = (_nOverlays & (1 << i)) != 0;
-    }
-
     /// <summary>Puts a scene that read well on the board: the old nodes and undo history go, the view follows the file.</summary>
     private static void FileApply(SceneFileContent _f)
     {
@@ -131,7 +116,7 @@ public sealed partial class Scene
         }
         ms_fPitchLength = _f.fPitchLength;
         ms_fPitchWidth = _f.fPitchWidth;
-        PlaySettingsApply(_f.bLoop, _f.nLoopFrom, _f.nLoopTo, _f.nPlaySpeed, _f.aOwn, _f.nOverlays);
+        _f.play.Apply();
 
         var version = SceneFile.VersionOld;
         if (_f.view is { } v)

@@ -411,9 +411,9 @@ public static class SceneFile
     private static void PlaybackRead(ref Reader r, SceneFileContent f)
     {
         if (r.Ints(RowPlayback, 1) is [var on, var from, var to] && on is 0 or 1 && from is >= 0 and < StepsMax && to is >= -1 and < StepsMax)
-            (f.bLoop, f.nLoopFrom, f.nLoopTo) = (on == 1, from, to);
+            (f.play.bLoop, f.play.nLoopFrom, f.play.nLoopTo) = (on == 1, from, to);
         if (r.Floats(RowPlayback, 2) is [var speed] && Scene.PlaySpeedIndexOf(speed) is >= 0 and var index)
-            f.nPlaySpeed = index;
+            f.play.nPlaySpeed = index;
     }
 
     /// <summary>Run speeds of the entries; one that finds no entry or names no speed is passed over.</summary>
@@ -444,9 +444,9 @@ public static class SceneFile
         for (var i = 0; i < slots.Length; i += 2)
             if (!(slots[i] is >= 0 and <= 1) || !(slots[i + 1] is >= -1 and <= 1))
                 return;
-        f.aOwn[0] = Shape(slots.AsSpan(0, 2 * home));
-        f.aOwn[1] = Shape(slots.AsSpan(2 * home));
-        f.nOverlays = flags & ((1 << Overlay.Kinds) - 1);
+        f.play.aOwn[0] = Shape(slots.AsSpan(0, 2 * home));
+        f.play.aOwn[1] = Shape(slots.AsSpan(2 * home));
+        f.play.nOverlays = flags & ((1 << Overlay.Kinds) - 1);
     }
 
     private static bool SlotsOk(int _n) => _n is 0 or FormationShape.Players;
@@ -501,18 +501,9 @@ public sealed class SceneFileContent
     public SceneFileView? view;
     public float fPitchLength = PitchModels.Length;
     public float fPitchWidth = PitchModels.Width;
-    public bool bLoop;
-    public int nLoopFrom;
-    public int nLoopTo = -1;
 
-    /// <summary>Index of the saved play speed; −1 when the file has none, and the speed stays as it is.</summary>
-    public int nPlaySpeed = -1;
-
-    /// <summary>The teams' own formations of row 5; none without it.</summary>
-    public readonly FormationShape?[] aOwn = [null, null];
-
-    /// <summary>The overlay switches of row 5, one bit each; −1 without it.</summary>
-    public int nOverlays = -1;
+    /// <summary>Rows 5 and 6: the play's loop and speed, the own formations and the overlay switches.</summary>
+    public readonly BoardPlaySettings play = new();
 }
 
 /// <summary>The view items of row 4; version and step only when the file stores the step.</summary>
