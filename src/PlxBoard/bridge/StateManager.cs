@@ -1,3 +1,4 @@
+using System.Text;
 using BaseLibrary;
 using Host;
 
@@ -103,6 +104,37 @@ public sealed unsafe partial class StateManager : Component
         fixed (byte* pe = EngineText.Encode(_strEvent, e))
         fixed (byte* pc = EngineText.Encode(_strColumn, c))
             EntryPoints.manager_event_post_threadsafe(manager, pe, pc, _nValue);
+    }
+
+    /// <summary>From any thread: queues the event with text columns for the engine's next update.</summary>
+    public static void event_state_post_threadsafe(string _strEvent, params (string Column, string Text)[] _columns)
+    {
+        var manager = m_pStateManager;
+        if (manager == 0)
+            return;
+        // one buffer of NUL-ended UTF-8 texts: the event's name, then each column and its text
+        string[] texts = [_strEvent, .. _columns.SelectMany(c => new[] { c.Column, c.Text })];
+        var offsets = new int[texts.Length];
+        var buffer = new List<byte>();
+        for (var i = 0; i < texts.Length; i++)
+        {
+            offsets[i] = buffer.Count;
+            buffer.AddRange(Encoding.UTF8.GetBytes(texts[i]));
+            buffer.Add(0);
+        }
+        var bytes = buffer.ToArray();
+        var n = _columns.Length;
+        var columns = stackalloc byte*[Math.Max(1, n)];
+        var values = stackalloc byte*[Math.Max(1, n)];
+        fixed (byte* p = bytes)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                columns[i] = p + offsets[1 + 2 * i];
+                values[i] = p + offsets[2 + 2 * i];
+            }
+            EntryPoints.manager_event_post_threadsafe_text(manager, p, columns, values, n);
+        }
     }
 
     private static nint MakeRecord(string _strName)

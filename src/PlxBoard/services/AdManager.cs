@@ -262,32 +262,8 @@ public sealed unsafe class AdManager : Component
     }
 
     /// <summary>Posts the event with text variables through the engine's thread-safe queue, from any thread.</summary>
-    private static void Post(string _strEvent, params (string Column, string Text)[] _columns)
-    {
-        // one buffer of NUL-ended UTF-8 texts: the event's name, then each column and its text
-        string[] texts = [_strEvent, .. _columns.SelectMany(c => new[] { c.Column, c.Text })];
-        var offsets = new int[texts.Length];
-        var buffer = new List<byte>();
-        for (var i = 0; i < texts.Length; i++)
-        {
-            offsets[i] = buffer.Count;
-            buffer.AddRange(Encoding.UTF8.GetBytes(texts[i]));
-            buffer.Add(0);
-        }
-        var bytes = buffer.ToArray();
-        var n = _columns.Length;
-        var columns = stackalloc byte*[Math.Max(1, n)];
-        var values = stackalloc byte*[Math.Max(1, n)];
-        fixed (byte* p = bytes)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                columns[i] = p + offsets[1 + 2 * i];
-                values[i] = p + offsets[2 + 2 * i];
-            }
-            EntryPoints.manager_event_post_threadsafe_text(StateManager.m_pStateManager, p, columns, values, n);
-        }
-    }
+    private static void Post(string _strEvent, params (string Column, string Text)[] _columns) =>
+        StateManager.event_state_post_threadsafe(_strEvent, _columns);
 
     private static bool Param(nint _pBase, string _strName, out int _n) => new StateDStructureValue(_pBase).get_int(_strName, out _n);
 
