@@ -335,7 +335,7 @@ public sealed partial class Scene
     }
 
     /// <summary>The object's latest entry at or before the current step (the last step from the new-frame slot).</summary>
-    private static CtrPoint? EntryLatest(int _nID)
+    internal static CtrPoint? EntryLatest(int _nID)
     {
         var from = Math.Min(ms_nCurTimeStep, ms_stlVstlVtimeTable.Count - 1);
         for (var s = from; s >= 0; s--)

@@ -74,22 +74,11 @@ public static class Formation
         var points = new Vector2[FormationShape.Players];
         for (var s = 0; s < slots.Length; s++)
         {
-            if (slots[s] == 0 || PointAtCurrent(slots[s]) is not { } pos)
+            if (slots[s] == 0 || Scene.EntryLatest(slots[s])?.v3Pos is not { } pos)
                 return null;
             points[s] = FormationShape.SlotOf(pos, _nTeam, Scene.ms_fPitchLength, Scene.ms_fPitchWidth);
         }
         return new FormationShape("own", points);
-    }
-
-    /// <summary>The object's latest timetable point at or before the current step (the last step at the new-frame slot).</summary>
-    private static Vector3? PointAtCurrent(int _nID)
-    {
-        var table = Scene.ms_stlVstlVtimeTable;
-        for (var s = Math.Min(Scene.ms_nCurTimeStep, table.Count - 1); s >= 0; s--)
-            foreach (var e in table[s])
-                if (e.nID == _nID)
-                    return e.v3Pos;
-        return null;
     }
 
     // --- registered functions ----------------------------------------------------------------------
