@@ -393,6 +393,21 @@ public sealed partial class ScenePlayer : SceneTrajectory
         return c;
     }
 
+    /// <summary>The length of run segment h along the curve its arrow takes, measured in straight pieces.</summary>
+    internal float RunLength(int _h, int _nPieces)
+    {
+        CurveBuild(_h);
+        var length = 0f;
+        var prev = m_curve!.get_pos_rate(0);
+        for (var i = 1; i <= _nPieces; i++)
+        {
+            var p = m_curve.get_pos_rate((float)i / _nPieces);
+            length += Vector3.Distance(prev, p);
+            prev = p;
+        }
+        return length;
+    }
+
     /// <summary>The run curve of segment h: curved from key points h − 1, h, h + 1, straight for the first.</summary>
     private void CurveBuild(int _h)
     {

@@ -11,10 +11,7 @@ public sealed class OverlayRun
     /// <summary>Straight pieces a run's curve is measured in.</summary>
     public const int Pieces = 32;
 
-    private readonly PlxCurveRun m_curveRun = new(2, [Vector3.Zero, Vector3.UnitX], [0f, 1f], 1);
     private readonly PlxCurveThrow m_curveThrow = new(Vector3.Zero, Vector3.UnitX, 0, 0, 0);
-    private readonly Vector3[] m_av3Key = new Vector3[3];
-    private readonly float[] m_afKey = new float[3];
 
     /// <summary>
     /// The player's run into the step: false when he has no point there or it is his first. His key points are
@@ -33,32 +30,9 @@ public sealed class OverlayRun
         var pts = _player.m_stlVCtrPoints;
         if (k < 1 || k >= pts.Count)
             return false;
-        // the curve the player's arrow takes over the segment from key k − 1
+        // along the curve the player's arrow takes over the segment from key k − 1
         var h = k - 1;
-        if (h > 0)
-        {
-            for (var i = 0; i < 3; i++)
-            {
-                m_av3Key[i] = pts[h - 1 + i].v3Pos;
-                m_afKey[i] = pts[h - 1 + i].fTime;
-            }
-            m_curveRun.build(3, m_av3Key, m_afKey, _player.m_fQuickness);
-        }
-        else
-        {
-            m_av3Key[0] = pts[0].v3Pos;
-            m_av3Key[1] = pts[1].v3Pos;
-            m_afKey[0] = pts[0].fTime;
-            m_afKey[1] = pts[1].fTime;
-            m_curveRun.build(2, m_av3Key.AsSpan(0, 2), m_afKey.AsSpan(0, 2), _player.m_fQuickness);
-        }
-        var prev = m_curveRun.get_pos_rate(0);
-        for (var i = 1; i <= Pieces; i++)
-        {
-            var p = m_curveRun.get_pos_rate((float)i / Pieces);
-            _fLength += Vector3.Distance(prev, p);
-            prev = p;
-        }
+        _fLength = _player.RunLength(h, Pieces);
         _fTime = pts[k].fTime - pts[h].fTime;
         return true;
     }
