@@ -26,7 +26,6 @@ public sealed class BoardPlaySettings
             Scene.PlaySpeedSet(nPlaySpeed);
         Formation.ms_aOwn = [.. aOwn];
         if (nOverlays >= 0)
-            for (var i = 0; i < Overlay.Kinds; i++)
-                Overlay.ms_abOn[i] = (nOverlays & (1 << i)) != 0;
+            Overlay.BitsSet(nOverlays);
     }
 }

@@ -174,11 +174,7 @@ public static class SceneFile
     {
         var ok = Key(_t, _c, RowTactics);
         var own = Formation.ms_aOwn;
-        var flags = 0;
-        for (var i = 0; i < Overlay.Kinds; i++)
-            if (Overlay.ms_abOn[i])
-                flags |= 1 << i;
-        ok &= _t.add_int(RowTactics, _c.Int, [own[0]?.Count ?? 0, own[1]?.Count ?? 0, flags]);
+        ok &= _t.add_int(RowTactics, _c.Int, [own[0]?.Count ?? 0, own[1]?.Count ?? 0, Overlay.Bits()]);
         var slots = new List<float>();
         foreach (var shape in own)
             if (shape is not null)
