@@ -143,9 +143,13 @@ public sealed class OverlayDraw : Component
             m_anCount[t] = n;
             m_anFieldCount[t] = f;
         }
-        m_bBall = Scene.trajectory_scene_get((int)Scene.SceneType.Ball, 0) is SceneTrajectory { } ball && ball.CtrPosCount() > 0;
-        if (m_bBall)
-            m_v3Ball = ((SceneTrajectory)Scene.trajectory_scene_get((int)Scene.SceneType.Ball, 0)!).m_v3CurPos;
+        if (Scene.trajectory_scene_get((int)Scene.SceneType.Ball, 0) is SceneTrajectory { } ball && ball.CtrPosCount() > 0)
+        {
+            m_bBall = true;
+            m_v3Ball = ball.m_v3CurPos;
+        }
+        else
+            m_bBall = false;
     }
 
     // --- offside --------------------------------------------------------------------------------
