@@ -120,9 +120,6 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
         _released.Clear();
     }
 
-    /// <summary>Textures of in-memory pictures held.</summary>
-    public int PictureCount => _pictures.Count;
-
     /// <summary>Image textures loaded.</summary>
     public int TextureCount => _textures.Count(t => t.Value is not null) + _pictures.Count;
 

@@ -11,12 +11,6 @@ public static class UiPictures
     private static readonly List<Image> s_released = [];
     private static readonly Lock s_lock = new();
 
-    /// <summary>Pictures shown by at least one UI image.</summary>
-    public static int InUse
-    {
-        get { lock (s_lock) return s_uses.Count; }
-    }
-
     public static bool IsInUse(Image _picture)
     {
         lock (s_lock)

@@ -274,7 +274,7 @@ public sealed class SNSBoard : Component
     {
         if (!IsPublished())
             return 0;
-        StateManager.variable_global_get()?.set_variable_string("PublishLink", DeepLinkUri.Make(new DeepLinkMoment(ms_nPublishedScene, null, null, null)));
+        Published(ms_nPublishedScene);
         return 1;
     }
 
@@ -291,7 +291,6 @@ public sealed class SNSBoard : Component
         if (!new StateDStructureValue(_pBase).get_int(nameof(SnsDeepLinkMomentApply_nF), out var hash)
             || StateManager.variable_global_get() is not { } globals || !globals.get_int(hash, out var scene) || scene <= 0)
             return 0;
-        ms_nPublishedScene = 0;
         Published(scene);
         if (ms_momentPending is { } moment && moment.Scene == scene)
             MomentApply(moment);
