@@ -27,7 +27,14 @@ internal sealed partial class DefinitionLoader
     private readonly HashSet<int> _posted = [];
     private readonly List<Handler> _handlers = [];
 
-    private DefinitionLoader(string folder) => _folder = folder;
+    // the calls' arguments as written, for tools that show the definitions; the engine does without them
+    private readonly bool _argsText;
+
+    private DefinitionLoader(string folder, bool argsText)
+    {
+        _folder = folder;
+        _argsText = argsText;
+    }
 
     /// <summary>
     /// Readies the YAML reader on a worker thread while the app starts up: its first document costs some 25 ms of
@@ -46,9 +53,9 @@ internal sealed partial class DefinitionLoader
         }
     }, null);
 
-    public static Definitions Load(string rootPath)
+    public static Definitions Load(string rootPath, bool argsText = false)
     {
-        var loader = new DefinitionLoader(Path.Combine(rootPath, StateFolder));
+        var loader = new DefinitionLoader(Path.Combine(rootPath, StateFolder), argsText);
         loader.LoadList();
         return loader._defs;
     }
@@ -383,7 +390,7 @@ internal sealed partial class DefinitionLoader
 
         var rec = new Record(name) { Machine = m };
         var isBuiltin = Builtins.Table.TryGetValue(name, out var builtin);
-        var site = new CallSite { Name = name, Pos = PosOf(nameNode), Base = rec, ArgsText = ArgsText(param, with, args, isBuiltin) };
+        var site = new CallSite { Name = name, Pos = PosOf(nameNode), Base = rec, ArgsText = _argsText ? ArgsText(param, with, args, isBuiltin) : "" };
         if (builtin is not null)
         {
             if (with is not null)

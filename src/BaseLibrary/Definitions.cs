@@ -18,7 +18,10 @@ public sealed class CallSite
     public required string Name;
     public required SourcePos Pos;
 
-    /// <summary>The call's arguments as written, on one line: its own parameter, its columns, its positional parameters.</summary>
+    /// <summary>
+    /// The call's arguments as written, on one line: its own parameter, its columns, its positional parameters. Only
+    /// <see cref="Definitions.Load"/> fills it; the engine's own load leaves it empty.
+    /// </summary>
     public string ArgsText = "";
 
     internal Record Base = null!;
@@ -76,7 +79,7 @@ public sealed class Definitions
     /// Reads the state files under rootPath/state as the engine does at start-up, for tools that show them; the first
     /// problem throws a <see cref="DefinitionException"/>. Texts it readies for calls go with the next manager's create or close.
     /// </summary>
-    public static Definitions Load(string rootPath) => DefinitionLoader.Load(rootPath);
+    public static Definitions Load(string rootPath) => DefinitionLoader.Load(rootPath, argsText: true);
 
     public readonly Dictionary<string, MachineDef> Machines = new(StringComparer.Ordinal);
     public readonly List<MachineDef> Run = [];
