@@ -221,36 +221,34 @@ public sealed partial class ArchiveListController : Component
         return true;
     }
 
-    public static string ThumbnailPath(string _strScenePath) => _strScenePath.Replace(Scene.SceneExtension, "_64.jpg", StringComparison.Ordinal);
+    public static string ThumbnailPath(string _strScenePath) =>
+        _strScenePath.Replace(Scene.SceneExtension, PlxArchive.FileStore.ThumbnailSuffix, StringComparison.Ordinal);
 
     /// <summary>
-    /// Gives the first shown row with the id whose file (under the data folder) decodes as a picture that picture;
-    /// false when none did.
+    /// Gives the first shown row with the id the picture of the file (under the data folder); false when there is no
+    /// such row or the file does not decode as a picture.
     /// </summary>
     public bool ThumbnailLoad(int _nSceneID, string _strPath)
     {
         var list = Current;
-        foreach (var row in list.listArchiveListDatas)
+        if (list.listArchiveListDatas.Find(r => r.nSceneID == _nSceneID) is not { } row || DataFile(_strPath) is not { } file
+            || !File.Exists(file))
+            return false;
+        byte[] bytes;
+        try
         {
-            if (row.nSceneID != _nSceneID || DataFile(_strPath) is not { } file || !File.Exists(file))
-                continue;
-            byte[] bytes;
-            try
-            {
-                bytes = File.ReadAllBytes(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                StateManager.message(0, $"thumbnail not read: {_strPath}: {e.Message}");
-                continue;
-            }
-            if (Imaging.Decode(bytes) is not { } picture)
-                continue;
-            row.spScreenShot = picture;
-            list.archiveEnhanced?.RefillShown();
-            return true;
+            bytes = File.ReadAllBytes(file);
         }
-        return false;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StateManager.message(0, $"thumbnail not read: {_strPath}: {e.Message}");
+            return false;
+        }
+        if (Imaging.Decode(bytes) is not { } picture)
+            return false;
+        row.spScreenShot = picture;
+        list.archiveEnhanced?.RefillShown();
+        return true;
     }
 
     /// <summary>The full path of a file the archive named, or null when the name would lead out of the data folder.</summary>
