@@ -53,7 +53,7 @@ public static class ArchiveServer
 
         Auth.ArchiveAuth.Add(s, options);
         s.AddSingleton<Auth.AccountEmail>();
-        Push.ArchivePush.Add(s, options);
+        Push.ArchivePush.Add(s);
 
         s.AddRateLimiter(r =>
         {

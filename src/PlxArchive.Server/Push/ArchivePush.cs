@@ -15,7 +15,7 @@ public static class ArchivePush
 
     public sealed record CommentForm(string? text);
 
-    public static void Add(IServiceCollection _s, ArchiveOptions _options)
+    public static void Add(IServiceCollection _s)
     {
         _s.AddSingleton<PushHub>();
         _s.AddSingleton<PushStore>();
