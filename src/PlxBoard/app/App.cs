@@ -25,7 +25,7 @@ public sealed class App
         if (options.ImportJsonFile is { } import)
             _import = BoardJson.Read(import, out var why) ?? throw new UsageException(why!);
         AppState.Reset();
-        ArchiveConfigure(options.ArchiveOff ? null : options.Archive ?? SettingFile.ArchiveIn(platform.DataPath), options.ArchiveOff);
+        ArchiveConfigure(options.ArchiveOff ? null : options.Archive ?? SettingFile.ArchiveIn(platform.DataPath));
         StateManager.ms_bVerbose = options.Verbose;
         // a broken state definition ends start-up with its message instead of a half-configured app
         StateManager.ms_fnFatal = message => throw new StartupException(message);
@@ -53,8 +53,6 @@ public sealed class App
 
     /// <summary>The app's own archive while it runs (or starts), else null.</summary>
     public ArchiveStarter? Archive { get; private set; }
-
-    private bool _archiveOff;
 
     public SwitchClock Clock { get; }
 
@@ -90,20 +88,22 @@ public sealed class App
             // the board's own start has run in the first frame; the imported board replaces what it set up
             _import?.Apply();
             _import = null;
-            if (FramesRun == 1 && _options.TimeStartup)
-                Console.WriteLine(StartupTimer.Report());
-            if (FramesRun == 1 && !OpenAtStart())
-                break;
-            if (FramesRun == 1 && ArchiveEmbedded && !_archiveOff && ArchiveSession.Address is null)
-                ArchiveStart();
+            if (FramesRun == 1)
+            {
+                if (_options.TimeStartup)
+                    Console.WriteLine(StartupTimer.Report());
+                if (!OpenAtStart())
+                    break;
+                if (ArchiveEmbedded && !_options.ArchiveOff && ArchiveSession.Address is null)
+                    ArchiveStart();
+            }
             Archive?.Poll();
         }
     }
 
     /// <summary>The archive of the command line or the settings; off is none at all. Fetches carry the signed-in token to it alone.</summary>
-    private void ArchiveConfigure(Uri? _address, bool _bOff)
+    private static void ArchiveConfigure(Uri? _address)
     {
-        _archiveOff = _bOff;
         if (_address is not null)
             ArchiveSession.Address = _address;
         BaseLibrary.HttpAuthorization.Use(static () => (ArchiveSession.Address, ArchiveSession.Token));
