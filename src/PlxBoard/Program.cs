@@ -9,6 +9,7 @@ public static class Program
     {
         StartupTimer.MainStarted();
         BaseLibrary.EntryPoints.manager_warm_up();
+        MathWarmUp.Start();
         try
         {
             return Run(CommandLine.Parse(args));
