@@ -63,11 +63,8 @@ public class UIEventSystemTests
     public void Text_input_takes_focus_typing_editing_keys_and_return()
     {
         var kit = new UITestKit();
-        var field = UITestKit.Box(kit.Canvas.Node, "Name", 0, 0, 300, 40);
-        field.AddComponent<UiImage>();
-        var label = UITestKit.Box(field, "Text", 0, 0, 300, 40).AddComponent<UiLabel>();
-        var input = field.AddComponent<UiTextInput>();
-        input.TextComponent = label;
+        var input = kit.TextField("Name");
+        var label = input.TextComponent!;
         input.CharacterLimit = 6;
         string? submitted = null, ended = null;
         input.OnSubmit += t => submitted = t;
@@ -114,11 +111,7 @@ public class UIEventSystemTests
     public void A_selected_text_is_replaced_or_kept_by_the_first_key(string _strKeys, string _strText)
     {
         var kit = new UITestKit();
-        var field = UITestKit.Box(kit.Canvas.Node, "Length", 0, 0, 300, 40);
-        field.AddComponent<UiImage>();
-        var label = UITestKit.Box(field, "Text", 0, 0, 300, 40).AddComponent<UiLabel>();
-        var input = field.AddComponent<UiTextInput>();
-        input.TextComponent = label;
+        var input = kit.TextField("Length");
         input.Text = "105";
         kit.Click(new Vector2(10, 10));
         Assert.False(input.AllSelected);

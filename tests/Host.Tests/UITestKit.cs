@@ -46,6 +46,16 @@ internal sealed class UITestKit
     }
 
     /// <summary>A node with a rect transform at a fixed place (bottom-left anchored) under <paramref name="parent"/>.</summary>
+    /// <summary>A 300 × 40 text field at the canvas origin: a clickable image with its text label.</summary>
+    public UiTextInput TextField(string name)
+    {
+        var field = Box(Canvas.Node, name, 0, 0, 300, 40);
+        field.AddComponent<UiImage>();
+        var input = field.AddComponent<UiTextInput>();
+        input.TextComponent = Box(field, "Text", 0, 0, 300, 40).AddComponent<UiLabel>();
+        return input;
+    }
+
     public static Node Box(Node parent, string name, float x, float y, float w, float h)
     {
         var n = new Node(name);

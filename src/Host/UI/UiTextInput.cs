@@ -133,15 +133,17 @@ public sealed class UiTextInput : UiSelectable
                 Text = _text.Remove(_caret, 1);
         }
         // a caret key ends the selection at its start (left, Home) or its end (right, End)
-        if (input.GetKeyDown(Key.LeftArrow))
+        bool left = input.GetKeyDown(Key.LeftArrow), right = input.GetKeyDown(Key.RightArrow);
+        bool home = input.GetKeyDown(Key.Home), end = input.GetKeyDown(Key.End);
+        if (left)
             CaretPosition = AllSelected ? 0 : _caret - 1;
-        if (input.GetKeyDown(Key.RightArrow))
+        if (right)
             CaretPosition = AllSelected ? _text.Length : _caret + 1;
-        if (input.GetKeyDown(Key.Home))
+        if (home)
             _caret = 0;
-        if (input.GetKeyDown(Key.End))
+        if (end)
             _caret = _text.Length;
-        if (input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End))
+        if (left || right || home || end)
             AllSelected = false;
         if (input.GetKeyDown(Key.Escape))
         {

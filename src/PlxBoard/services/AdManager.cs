@@ -81,7 +81,6 @@ public sealed unsafe class AdManager : Component
     public IBannerService m_banners = null!;
     private bool m_bReleased;
     private bool m_bStarted;
-    private int m_nUpdates;
 
     private static ISignInService DefaultSignIn(World _world) => new SignInArchive(_world.Platform);
     private static IPushService DefaultPush(World _world) => new PushArchive();
@@ -176,7 +175,7 @@ public sealed unsafe class AdManager : Component
 
     protected override void Update()
     {
-        if (!m_bStarted && ++m_nUpdates > 1)
+        if (!m_bStarted && World!.Time.FrameCount > 1)
             Services();
         while (ms_logs.TryDequeue(out var line))
             StateManager.message(line.Filter, line.Text);

@@ -175,7 +175,6 @@ public sealed class SNSBoard : Component
     }
 
     private bool m_bListening;
-    private int m_nUpdates;
 
     protected override void OnApplicationQuit() => HandoverStop();
 
@@ -189,7 +188,7 @@ public sealed class SNSBoard : Component
 
     protected override void Update()
     {
-        if (!m_bListening && ++m_nUpdates > 1)
+        if (!m_bListening && World!.Time.FrameCount > 1)
             HandoverStart();
         while (ms_stlVLinks.TryDequeue(out var link))
             LinkActivated(link);

@@ -237,9 +237,10 @@ public sealed class BoardDocument : Component
     /// <summary>The file that the recovered board had, or null.</summary>
     private static string? RecoveredPath(string _strRecovery)
     {
+        var file = RecoveryPathFile(_strRecovery);
         try
         {
-            var path = File.Exists(RecoveryPathFile(_strRecovery)) ? File.ReadAllText(RecoveryPathFile(_strRecovery)).Trim() : "";
+            var path = File.Exists(file) ? File.ReadAllText(file).Trim() : "";
             return Path.IsPathFullyQualified(path) && path.EndsWith(BoardName.Extension, StringComparison.Ordinal) ? path : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
