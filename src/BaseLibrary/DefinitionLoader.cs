@@ -26,6 +26,7 @@ internal sealed partial class DefinitionLoader
     /// <summary>Events something posts: those named by built-ins, then the rows of <see cref="EventEnum"/>.</summary>
     private readonly HashSet<int> _posted = [];
     private readonly List<Handler> _handlers = [];
+    private readonly Dictionary<string, Task<YamlMappingNode?>> _readAhead = new(StringComparer.Ordinal);
 
     // the calls' arguments as written, for tools that show the definitions; the engine does without them
     private readonly bool _argsText;
@@ -35,23 +36,6 @@ internal sealed partial class DefinitionLoader
         _folder = folder;
         _argsText = argsText;
     }
-
-    /// <summary>
-    /// Readies the YAML reader on a worker thread while the app starts up: its first document costs some 25 ms of
-    /// set-up (anchor names are checked by a regular expression it compiles), which then overlaps the app's own
-    /// start instead of delaying the definitions. Nothing is shared but the reader's static state.
-    /// </summary>
-    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-    {
-        try
-        {
-            new YamlStream().Load(new StringReader("a: &x [1, 'b']\nb: *x\n"));
-        }
-        catch (YamlException)
-        {
-            // a warm-up that fails only means the first real file pays the set-up
-        }
-    }, null);
 
     public static Definitions Load(string rootPath, bool argsText = false)
     {
@@ -71,6 +55,7 @@ internal sealed partial class DefinitionLoader
             switch (key)
             {
                 case "files":
+                    ReadAhead(value);
                     foreach (var f in Seq(value))
                     {
                         var name = Scalar(f, "a file name");
@@ -120,7 +105,11 @@ internal sealed partial class DefinitionLoader
     }
 
     /// <summary>The full path of a file named in the list; a name that leads out of the state folder is refused.</summary>
-    private string InFolder(YamlNode at, string name)
+    private string InFolder(YamlNode at, string name) =>
+        FullPathInFolder(name) ?? throw Fail(at, $"expected a file inside the state folder, not '{name}'");
+
+    /// <summary>The full path of a name inside the state folder, or null when it leads out of it.</summary>
+    private string? FullPathInFolder(string name)
     {
         var folder = Path.GetFullPath(_folder);
         string? full = null;
@@ -131,9 +120,8 @@ internal sealed partial class DefinitionLoader
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
         }
-        if (full is null || Path.IsPathRooted(name) || !full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw Fail(at, $"expected a file inside the state folder, not '{name}'");
-        return full;
+        return full is null || Path.IsPathRooted(name) || !full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? null : full;
     }
 
     /// <summary>A handler whose event nothing posts never runs: each one is a warning.</summary>
@@ -155,14 +143,39 @@ internal sealed partial class DefinitionLoader
         }
     }
 
-    /// <summary>The root mapping of a file, or null for an empty file.</summary>
+    /// <summary>The root mapping of a file, or null for an empty file: read ahead by <see cref="ReadAhead"/> if it was.</summary>
     private YamlMappingNode? Parse(string file)
     {
         _file = file;
+        if (_readAhead.Remove(file, out var early))
+            return early.GetAwaiter().GetResult();
+        return Parse(_folder, file);
+    }
+
+    /// <summary>
+    /// Starts reading the listed definition files on worker threads: most of a cold start goes into the YAML reader,
+    /// and the files do not depend on each other. Each is taken in list order, so the first broken file still
+    /// reports, and names that are not plain files inside the folder are left for the checks of the list.
+    /// </summary>
+    private void ReadAhead(YamlNode files)
+    {
+        if (files is not YamlSequenceNode seq)
+            return;
+        var folder = _folder;
+        foreach (var f in seq)
+        {
+            if (f is YamlScalarNode { Value: { Length: > 0 } name } && name != ListFile && !_readAhead.ContainsKey(name)
+                && FullPathInFolder(name) is { } full && File.Exists(full))
+                _readAhead[name] = Task.Run(() => Parse(folder, name));
+        }
+    }
+
+    private static YamlMappingNode? Parse(string folder, string file)
+    {
         string text;
         try
         {
-            text = File.ReadAllText(Path.Combine(_folder, file));
+            text = File.ReadAllText(Path.Combine(folder, file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -188,12 +201,12 @@ internal sealed partial class DefinitionLoader
         if (yaml.Documents.Count == 0)
             return null;
         if (yaml.Documents.Count > 1)
-            throw Fail(yaml.Documents[1].RootNode, "expected one document");
+            throw new DefinitionException(PosOf(file, yaml.Documents[1].RootNode), "expected one document");
         return yaml.Documents[0].RootNode switch
         {
             YamlMappingNode m => m,
             YamlScalarNode { Value: null or "" } => null,
-            var n => throw Fail(n, "expected a mapping of machines, enums and variables"),
+            var n => throw new DefinitionException(PosOf(file, n), "expected a mapping of machines, enums and variables"),
         };
     }
 
@@ -565,7 +578,9 @@ internal sealed partial class DefinitionLoader
 
     internal DefinitionException Fail(YamlNode node, string what) => new(PosOf(node), what);
 
-    private SourcePos PosOf(YamlNode node) => new(_file, (int)node.Start.Line, (int)node.Start.Column);
+    private SourcePos PosOf(YamlNode node) => PosOf(_file, node);
+
+    private static SourcePos PosOf(string file, YamlNode node) => new(file, (int)node.Start.Line, (int)node.Start.Column);
 
     internal string Scalar(YamlNode node, string what) =>
         node is YamlScalarNode { Value: { Length: > 0 } v } ? v : throw Fail(node, "expected " + what);

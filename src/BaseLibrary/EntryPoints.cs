@@ -28,21 +28,31 @@ public static unsafe partial class EntryPoints
         EngineConsole.Init(Engine.AppName, Engine.DataPath, Utf8.Read(consoleAddress));
     }
 
-    /// <summary>Readies the definition reader in the background, so a later <see cref="manager_create"/> starts sooner.</summary>
-    public static void manager_warm_up() => DefinitionLoader.WarmUp();
-
     private static Task<Definitions>? s_preload;
     private static string? s_preloadRoot;
 
     /// <summary>
-    /// Starts reading the state files under rootPath/state on a worker thread, while the caller does something slow
-    /// (opens a window); the next <see cref="manager_create"/> for the same root takes the result, errors included.
+    /// Starts reading the state files under rootPath/state on a thread of its own (a pool's start would delay it), while
+    /// the caller does other start-up work; the next <see cref="manager_create"/> for the same root takes the result,
+    /// errors included.
     /// </summary>
     public static void manager_preload(byte* rootPath)
     {
         var root = Utf8.Read(rootPath);
+        var loaded = new TaskCompletionSource<Definitions>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                loaded.SetResult(DefinitionLoader.Load(root));
+            }
+            catch (Exception e)
+            {
+                loaded.SetException(e);
+            }
+        }) { IsBackground = true, Name = "Definitions preload" }.Start();
         s_preloadRoot = root;
-        s_preload = Task.Run(() => DefinitionLoader.Load(root));
+        s_preload = loaded.Task;
     }
 
     /// <summary>The preloaded definitions of this root (waiting for them), or null when none were started for it.</summary>

@@ -40,7 +40,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             // a file that fails is told in one message of ours, not raylib's as well
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            _font = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            _font = LoadMipmapped(path, codepoints);
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // raylib may hand back its own font for a file it cannot parse: that is no load either
             var own = _font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id;
@@ -56,10 +56,48 @@ internal sealed unsafe class FontLibrary : IDisposable
                 Refuse(path, "it does not load as a font");
         }
         if (!_loaded)
+        {
             _font = Raylib_cs.Raylib.GetFontDefault();
-        Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
+        }
         Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         ShareWithShapes();
+    }
+
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The font of a TrueType file at <see cref="BaseSize"/>, as raylib loads one, but with the atlas's mipmaps made
+    /// before it is uploaded: a software renderer makes them with shaders it compiles first, over 100 ms of a start.
+    /// An empty font (no glyphs, no texture) when the file does not load.
+    /// </summary>
+    private static Font LoadMipmapped(string path, int[] codepoints)
+    {
+        // read by raylib as its own loader reads it: the font parser trusts the file's table directory
+        var size = 0;
+        var file = Raylib_cs.Raylib.LoadFileData(path, ref size);
+        if (file == null)
+            return default;
+        try
+        {
+            GlyphInfo* glyphs;
+            fixed (int* cps = codepoints)
+                glyphs = Raylib_cs.Raylib.LoadFontData(file, size, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+                return default;
+            var font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs };
+            Rectangle* recs = null;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, font.GlyphCount, BaseSize, GlyphPadding, 0);
+            font.Recs = recs;
+            Raylib_cs.Raylib.ImageMipmaps(&atlas);
+            font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            return font;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFileData(file);
+        }
     }
 
     /// <summary>

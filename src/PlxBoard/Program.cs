@@ -8,8 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimer.MainStarted();
-        BaseLibrary.EntryPoints.manager_warm_up();
-        MathWarmUp.Start();
+        // the slow parts of a start go on beside the rest; none depends on the command line
+        StartupPreload.Start();
         try
         {
             return Run(CommandLine.Parse(args));
@@ -55,6 +55,7 @@ public static class Program
             throw new UsageException($"no display to open the window on ({noDisplay}). {NoDisplayHint}");
         var script = options.ScriptFile is { } file ? LoadScript(file) : null;
         platform ??= CreatePlatform(options.DataDir);
+        StartupProfile.Start(platform.DataPath);
         if (options.Headless)
         {
             var app = new App(options, script ?? (IInputDevice)new NullInputDevice(), script, platform, renderer: null) { ArchiveEmbedded = true };
@@ -68,8 +69,6 @@ public static class Program
         if (options.ExportVideoFile is not null)
             return ExportVideo(options with { FixedDt = 1f / (options.ExportFps ?? CommandLine.DefaultExportFps) }, platform);
 
-        // the definitions are read while the window opens
-        StateManager.DefinitionsPreload(platform);
         using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard", options.Msaa);
         using var renderer = new RaylibRenderer();
         RaylibClipboard.Connect(platform);

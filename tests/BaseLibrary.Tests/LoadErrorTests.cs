@@ -62,6 +62,20 @@ public class LoadErrorTests
     }
 
     [Fact]
+    public void OfFilesReadSideBySideTheFirstListedBrokenOneReports()
+    {
+        using var f = EngineFixture.Empty();
+        // the second file is short and parses first; the first is long and broken only at its end
+        f.Write("a.data", "machines: []\nvariables:\n" + string.Concat(Enumerable.Range(0, 3000).Select(i => $"  V{i}: {i}\n")) + "  W: [\n");
+        f.Write("b.data", "machines: [\n");
+        f.Write("c.data", "machines: []\n");
+        f.Write("StateList.data", "files: [c.data, a.data, b.data]\nrun: []\n");
+        f.Open();
+        Assert.StartsWith("a.data:", Native.Error(f.M));
+        Assert.Contains("expected valid YAML", Native.Error(f.M));
+    }
+
+    [Fact]
     public void AMissingStateListIsAnError()
     {
         using var f = EngineFixture.Empty();

@@ -55,6 +55,35 @@ public class UILayoutLoaderTests
         Assert.True(kit.World.Find("Canvas/Panel/Sound/Knob")!.GetComponent<UiImage>()!.Enabled);
     }
 
+    [Fact]
+    public void Files_read_ahead_build_as_loaded_ones_and_a_broken_one_fails_when_it_is_loaded()
+    {
+        var dir = Directory.CreateTempSubdirectory("plx-layouts").FullName;
+        try
+        {
+            string good = Path.Combine(dir, "good.layout"), broken = Path.Combine(dir, "broken.layout"), gone = Path.Combine(dir, "gone.layout");
+            File.WriteAllText(good, Good);
+            File.WriteAllText(broken, "{ \"name\": \"A\",\n \"rect\": { \"pos\": [1, 2 }\n}");
+            LayoutLoader.ReadAhead([good, broken, gone]);
+            var kit = new UITestKit();
+            var handlers = new UiHandlerRegistry().Add<string>("Post", _ => { }).Add<bool>("Toggled", _ => { });
+
+            Assert.Same(LayoutLoader.LoadFile(good, kit.Canvas.Node, handlers), kit.World.Find("Canvas/Panel"));
+            Assert.NotNull(kit.World.Find("Canvas/Panel/OK/Caption"));
+            Assert.Contains(broken + ": line 2: malformed JSON", Assert.Throws<LayoutException>(() => LayoutLoader.LoadFile(broken, kit.Canvas.Node, handlers)).Message);
+            Assert.Contains(gone + ": cannot read the layout", Assert.Throws<LayoutException>(() => LayoutLoader.LoadFile(gone, kit.Canvas.Node, handlers)).Message);
+            // each read ahead is taken once: the next load reads the file as it is now
+            File.WriteAllText(good, "{ \"name\": \"Changed\" }");
+            var again = LayoutLoader.LoadFile(good, kit.Canvas.Node, handlers);
+            Assert.Equal("Changed", again.Name);
+            Assert.Same(again, kit.World.Find("Canvas/Changed"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("""{ "name": "A", "components": [ { "type": "UiButton", "onClick": "Nope" } ] }""", "layout.json: Canvas/A:UiButton: 'OnClick': unknown handler 'Nope' (line 1)")]
     [InlineData("{ \"name\": \"A\",\n  \"children\": [ { \"name\": \"B\",\n    \"components\": [ { \"type\": \"Gizmo\" } ] } ] }", "layout.json: Canvas/A/B: unknown component 'Gizmo' (line 3)")]

@@ -58,6 +58,8 @@ public class FirstRunTests
         var (code, _, stderr) = await RunApp(_ => { }, "--headless", "--frames", "1", "--data", dir);
         Assert.True(code == 0, stderr);
         Assert.Matches("^[0-9a-f]{32}$", File.ReadAllText(Path.Combine(dir, "device-id")));
+        // what the run compiled is kept for the next start to compile ahead
+        Assert.True(new FileInfo(Path.Combine(dir, StartupProfile.FileName)).Length > 0);
     }
 
     [Theory]

@@ -150,10 +150,12 @@ public sealed class MeshTests
 
         // the markings: a 105 × 68 field of play, a centre circle of 9.15, penalty marks 11 from the goal lines
         var strokes = f.World.Roots.Where(n => n.Name == "SceneLines").Select(n => n.GetComponent<MeshRenderer>()!.Mesh!).ToList();
-        Assert.Equal(422, strokes[0].VertexCount);
+        // a straight marking in pieces of about 3 m, an arc in 64 pieces a turn
+        Assert.Equal(2 * (105 / 3 + 1), strokes[0].VertexCount);
         AssertNear(new Vector3(-52.5f, 0, -33.9f), strokes[0].Vertices[0]);
         Assert.Equal(130, strokes[5].VertexCount);
-        var marks = strokes.Where(m => m.VertexCount == 4).Select(m => (m.Vertices[0] + m.Vertices[3]) / 2).ToList();
+        var marks = strokes.Where(m => m.VertexCount == 4 && Vector3.Distance(m.Vertices[0], m.Vertices[3]) < 1)
+            .Select(m => (m.Vertices[0] + m.Vertices[3]) / 2).ToList();
         Assert.Equal(2, marks.Count);
         AssertNear(new Vector3(-41.5f, 0, 0), marks[0]);
         AssertNear(new Vector3(41.5f, 0, 0), marks[1]);

@@ -23,13 +23,16 @@ public sealed class DesktopPlatform : IPlatform
     {
         DataPath = Path.GetFullPath(string.IsNullOrWhiteSpace(dataPath) ? DefaultDataPath() : dataPath);
         Directory.CreateDirectory(DataPath);
-        ContentPath = Path.GetFullPath(contentPath ?? AppContext.BaseDirectory);
+        ContentPath = contentPath is null ? DefaultContentPath : Path.GetFullPath(contentPath);
         // the installation's id is kept in the data folder from the first start on
         _uniqueId = LoadOrCreateId();
     }
 
     public string DataPath { get; }
     public string ContentPath { get; }
+
+    /// <summary>The folder of shipped data when none is given: the one beside the executable.</summary>
+    public static string DefaultContentPath => Path.GetFullPath(AppContext.BaseDirectory);
     public string DeviceName => Environment.MachineName;
     public string DeviceModel => $"{OperatingSystemFamily} {RuntimeInformation.OSArchitecture}";
     public string DeviceType => "Desktop";

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -27,8 +28,23 @@ public static class LayoutLoader
         [nameof(RecyclingList)] = static () => new RecyclingList(),
     };
 
+    private static readonly ConcurrentDictionary<string, Task<LayoutJson>> s_readAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and parsing these layout files on worker threads, for a caller with other start-up work to do
+    /// meanwhile; <see cref="LoadFile"/> then takes each one's result, its errors included.
+    /// </summary>
+    public static void ReadAhead(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+            s_readAhead.TryAdd(path, Task.Run(() => Read(path)));
+    }
+
     /// <summary>Loads the layout file at <paramref name="path"/> under <paramref name="parent"/>; returns its root node.</summary>
-    public static Node LoadFile(string path, Node parent, UiHandlerRegistry handlers)
+    public static Node LoadFile(string path, Node parent, UiHandlerRegistry handlers) =>
+        Build(s_readAhead.TryRemove(path, out var early) ? early.GetAwaiter().GetResult() : Read(path), parent, handlers, path);
+
+    private static LayoutJson Read(string path)
     {
         string text;
         try
@@ -39,13 +55,15 @@ public static class LayoutLoader
         {
             throw new LayoutException($"{path}: cannot read the layout: {e.Message}", e);
         }
-        return Load(text, parent, handlers, path);
+        return LayoutJson.Parse(text, path);
     }
 
     /// <summary>Loads layout text under <paramref name="parent"/>; <paramref name="source"/> names it in errors.</summary>
-    public static Node Load(string json, Node parent, UiHandlerRegistry handlers, string source = "layout")
+    public static Node Load(string json, Node parent, UiHandlerRegistry handlers, string source = "layout") =>
+        Build(LayoutJson.Parse(json, source), parent, handlers, source);
+
+    private static Node Build(LayoutJson doc, Node parent, UiHandlerRegistry handlers, string source)
     {
-        var doc = LayoutJson.Parse(json, source);
         var ctx = new Context(source, handlers);
         var root = BuildNode(doc, parent.Path, ctx);
         foreach (var bind in ctx.References)

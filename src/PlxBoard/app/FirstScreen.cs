@@ -16,6 +16,9 @@ public static class FirstScreen
         "Tactics.layout",
     ];
 
+    /// <summary>Where a layout of the app is shipped under the content folder.</summary>
+    public static string LayoutPath(string _strContent, string _strName) => Path.Combine(_strContent, "assets", "layouts", _strName);
+
     public static void Build(World world)
     {
         world.CreateNode("StateManager").AddComponent<StateManager>();
@@ -39,7 +42,7 @@ public static class FirstScreen
         var handlers = Handlers(world.FindComponent<UxTouch>()!);
         foreach (var name in Layouts)
         {
-            var path = Path.Combine(world.Platform.ContentPath, "assets", "layouts", name);
+            var path = LayoutPath(world.Platform.ContentPath, name);
             try
             {
                 LayoutLoader.LoadFile(path, canvas, handlers);

@@ -35,9 +35,20 @@ public sealed class BoardTemplates
     public required Node Comment { get; init; }
 
     private static BoardTemplates? s_shared;
+    private static Task<BoardTemplates>? s_preload;
 
     /// <summary>The templates, built on first use; instances copy them, so one set serves every board.</summary>
-    public static BoardTemplates Shared => s_shared ??= Create();
+    public static BoardTemplates Shared => s_shared ??= Preloaded() ?? Create();
+
+    /// <summary>Starts building the templates on a worker thread, for a caller about to do other start-up work.</summary>
+    public static void Preload() => s_preload ??= Task.Run(Create);
+
+    private static BoardTemplates? Preloaded()
+    {
+        var preload = s_preload;
+        s_preload = null;
+        return preload?.GetAwaiter().GetResult();
+    }
 
     public static BoardTemplates Create() => new()
     {

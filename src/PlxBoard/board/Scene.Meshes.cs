@@ -10,16 +10,24 @@ public sealed partial class Scene
     public const int CirclePiecesPerTurn = 64;
 
     /// <summary>
-    /// A strip mesh from start to end, <paramref name="_fWidth"/> to each side; a positive arrow tapers both ends.
+    /// Length of a piece of a straight pitch marking. A marking keeps its width along its length, but for the 3D line
+    /// fit, which widens it smoothly with the distance; short pieces would only give the renderer more triangles.
+    /// </summary>
+    public const float MarkingPieceLen = 3f;
+
+    /// <summary>
+    /// A strip mesh from start to end, <paramref name="_fWidth"/> to each side, in pieces of about
+    /// <paramref name="_fPieceLen"/> (0: <see cref="ms_fPieceLen"/>); a positive arrow tapers both ends.
     /// Refills <paramref name="_mesh"/> (keeping its colour) when one is given, otherwise makes a new mesh.
     /// </summary>
-    public static Mesh MakeMeshLine(Vector3 _v3Start, Vector3 _v3End, float _fWidth, float _fArrow, Mesh? _mesh = null)
+    public static Mesh MakeMeshLine(Vector3 _v3Start, Vector3 _v3End, float _fWidth, float _fArrow, Mesh? _mesh = null,
+        float _fPieceLen = 0)
     {
         var v = _v3End - _v3Start;
         var L = v.Length();
         var d = VectorUtil.SafeNormalize(v);
         var side = Vector3.Cross(d, Vector3.UnitY);
-        var n = (int)(L / ms_fPieceLen);
+        var n = (int)(L / (_fPieceLen > 0 ? _fPieceLen : ms_fPieceLen));
         if (n < 2)
             n = 1;
 
@@ -93,10 +101,11 @@ public sealed partial class Scene
         DrawLinePrimitive(_v3Start, _v3End, _fWidth, _mat, 0);
 
     /// <summary>A copy of the template showing a straight strip; its mesh collider is off.</summary>
-    public static Node DrawLinePrimitive(Vector3 _v3Start, Vector3 _v3End, float _fWidth, Node _mat, float _fArrow)
+    public static Node DrawLinePrimitive(Vector3 _v3Start, Vector3 _v3End, float _fWidth, Node _mat, float _fArrow,
+        float _fPieceLen = 0)
     {
         var renderer = StrokeRenderer(_mat);
-        var mesh = MakeMeshLine(_v3Start, _v3End, _fWidth, _fArrow);
+        var mesh = MakeMeshLine(_v3Start, _v3End, _fWidth, _fArrow, null, _fPieceLen);
         if (renderer.Mesh is { } look)
             mesh.Color = look.Color;
         renderer.Mesh = mesh;

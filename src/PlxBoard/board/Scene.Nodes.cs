@@ -48,12 +48,12 @@ public sealed partial class Scene
 
     private static Node? TemplateGet(int _nType) => (SceneType)_nType switch
     {
-        SceneType.Ball => m_SceneBall,
-        SceneType.PlayerHome => m_SceneHome,
-        SceneType.PlayerAway => m_SceneAway,
-        SceneType.Circle => ms_SceneCircle,
-        SceneType.Line => ms_SceneLine,
-        SceneType.Text => ms_SceneText,
+        SceneType.Ball => m_SceneBall ??= BoardTemplates.Shared.Ball,
+        SceneType.PlayerHome => m_SceneHome ??= BoardTemplates.Shared.Home,
+        SceneType.PlayerAway => m_SceneAway ??= BoardTemplates.Shared.Away,
+        SceneType.Circle => ms_SceneCircle ??= BoardTemplates.Shared.Circle,
+        SceneType.Line => ms_SceneLine ??= BoardTemplates.Shared.Line,
+        SceneType.Text => ms_SceneText ??= BoardTemplates.Shared.Text,
         _ => null,
     };
 

@@ -67,7 +67,7 @@ public sealed partial class Scene
         {
             var stroke = s.Radius > 0
                 ? DrawCircle(new Vector3(s.X0, 0, s.Z0), s.Radius, s.X1, s.Z1, w, m_SceneLines)
-                : DrawLine(new Vector3(s.X0, 0, s.Z0), new Vector3(s.X1, 0, s.Z1), w, m_SceneLines);
+                : DrawLinePrimitive(new Vector3(s.X0, 0, s.Z0), new Vector3(s.X1, 0, s.Z1), w, m_SceneLines, 0, MarkingPieceLen);
             var renderer = stroke.GetComponent<MeshRenderer>()!;
             fit.Add(renderer.Mesh!);
             renderers.Add(renderer);

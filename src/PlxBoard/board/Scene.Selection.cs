@@ -196,9 +196,7 @@ public sealed partial class Scene
         else
         {
             RingDestroy(ref _ring);
-            if (ms_SceneNearCircle is not { } template)
-                return;
-            _ring = DrawCircle(_v3Center, _fRadius, 0, 360, _fWidth, template);
+            _ring = DrawCircle(_v3Center, _fRadius, 0, 360, _fWidth, ms_SceneNearCircle ??= BoardTemplates.Shared.NearCircle);
         }
         _ring.Position = _v3At;
     }

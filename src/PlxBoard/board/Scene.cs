@@ -144,15 +144,8 @@ public sealed partial class Scene : Component
         m_stlVFocusOthers = [];
         m_ActorStack = new ActorStack();
         ms_mHideList = [];
-
-        var t = BoardTemplates.Shared;
-        m_SceneBall = t.Ball;
-        m_SceneHome = t.Home;
-        m_SceneAway = t.Away;
-        ms_SceneCircle = t.Circle;
-        ms_SceneLine = t.Line;
-        ms_SceneText = t.Text;
-        ms_SceneNearCircle = t.NearCircle;
+        // the templates are taken on first use, so that a start goes on while they are still being built
+        m_SceneBall = m_SceneHome = m_SceneAway = ms_SceneCircle = ms_SceneLine = ms_SceneText = ms_SceneNearCircle = null;
     }
 
     private static List<int> NewPool()

@@ -72,20 +72,6 @@ public sealed unsafe partial class StateManager
         Environment.Exit(3);
     }
 
-    /// <summary>
-    /// Starts reading the shipped state definitions on a worker thread, for a platform that reads them where they are
-    /// shipped; the engine's start on this platform then takes them. For a caller about to do something slow (open the
-    /// window).
-    /// </summary>
-    public static void DefinitionsPreload(IPlatform _platform)
-    {
-        if (ms_fnDeployPlatform(_platform))
-            return;
-        Span<byte> b = stackalloc byte[EngineText.StackBytes * 2];
-        fixed (byte* p = EngineText.Encode(_platform.ContentPath, b))
-            EntryPoints.manager_preload(p);
-    }
-
     protected override void Awake()
     {
         _platform = World!.Platform;

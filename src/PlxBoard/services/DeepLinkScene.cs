@@ -21,11 +21,12 @@ public static partial class DeepLinkScene
     public const int MaxAnswerBytes = 64 << 10;
     private static readonly TimeSpan s_tsTimeout = TimeSpan.FromSeconds(15);
 
-    private static readonly HttpClient s_http = new(new SocketsHttpHandler { AllowAutoRedirect = false })
+    // made at the first lookup: most runs follow no link, and a client costs a cold start much of its time
+    private static readonly Lazy<HttpClient> s_http = new(static () => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         Timeout = s_tsTimeout,
         MaxResponseContentBufferSize = MaxAnswerBytes,
-    };
+    });
 
     private static readonly Lock ms_lock = new();
 
@@ -82,7 +83,7 @@ public static partial class DeepLinkScene
         var url = new Uri(_address.ToString().TrimEnd('/') + "/archive/scenes/" + _nScene.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
-            using var answer = await s_http.GetAsync(url);
+            using var answer = await s_http.Value.GetAsync(url);
             if (!answer.IsSuccessStatusCode)
             {
                 Answer(_nScene, null, NoSuchScene);

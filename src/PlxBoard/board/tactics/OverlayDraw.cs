@@ -51,36 +51,34 @@ public sealed class OverlayDraw : Component
     private OverlayLabel[] m_aRun = [], m_aPass = [];
     private bool m_bMade;
 
-    public OverlayStroke OffsideStroke(int _nTeam) => m_aOffside[_nTeam];
+    public OverlayStroke OffsideStroke(int _nTeam) => Made().m_aOffside[_nTeam];
 
-    public OverlayStroke UnitStroke(int _nTeam, int _nLine) => m_aaUnits[_nTeam][_nLine];
+    public OverlayStroke UnitStroke(int _nTeam, int _nLine) => Made().m_aaUnits[_nTeam][_nLine];
 
-    public OverlayLabel OffsideCount(int _nTeam) => m_aOffsideCount[_nTeam];
+    public OverlayLabel OffsideCount(int _nTeam) => Made().m_aOffsideCount[_nTeam];
 
-    public OverlayLabel GapLabel(int _nTeam, int _nGap) => m_aaGaps[_nTeam][_nGap];
+    public OverlayLabel GapLabel(int _nTeam, int _nGap) => Made().m_aaGaps[_nTeam][_nGap];
 
-    public OverlayLabel WidthLabel(int _nTeam) => m_aWidth[_nTeam];
+    public OverlayLabel WidthLabel(int _nTeam) => Made().m_aWidth[_nTeam];
 
-    public OverlayLabel DepthLabel(int _nTeam) => m_aDepth[_nTeam];
+    public OverlayLabel DepthLabel(int _nTeam) => Made().m_aDepth[_nTeam];
 
     /// <summary>[0] the length, [1] the time of the selected player's run.</summary>
-    public OverlayLabel RunLabel(int _n) => m_aRun[_n];
+    public OverlayLabel RunLabel(int _n) => Made().m_aRun[_n];
 
     /// <summary>[0] the length, [1] the time of the ball's travel.</summary>
-    public OverlayLabel PassLabel(int _n) => m_aPass[_n];
+    public OverlayLabel PassLabel(int _n) => Made().m_aPass[_n];
 
-    protected override void Start()
-    {
-        OverlayText.Prepare();
-        Make();
-    }
-
-    /// <summary>Every stroke and label, made once and hidden.</summary>
-    private void Make()
+    /// <summary>
+    /// Every stroke and label, made hidden the first time an overlay is on (or asked for): most boards never show
+    /// one, and making them is a good part of a cold start.
+    /// </summary>
+    private OverlayDraw Made()
     {
         if (m_bMade)
-            return;
+            return this;
         m_bMade = true;
+        OverlayText.Prepare();
         m_aOffside = [new(ms_aColTeam[0], OffsideWidth), new(ms_aColTeam[1], OffsideWidth)];
         m_aaUnits = [Strokes(ms_aColUnit[0]), Strokes(ms_aColUnit[1])];
         m_aOffsideCount = [new(ms_aColTeam[0]), new(ms_aColTeam[1])];
@@ -89,6 +87,7 @@ public sealed class OverlayDraw : Component
         m_aDepth = [new(ms_aColUnit[0]), new(ms_aColUnit[1])];
         m_aRun = [new(Color.White), new(Color.White)];
         m_aPass = [new(Color.White), new(Color.White)];
+        return this;
     }
 
     private static OverlayStroke[] Strokes(Color _col) => [new(_col, UnitWidth), new(_col, UnitWidth), new(_col, UnitWidth)];
@@ -96,6 +95,9 @@ public sealed class OverlayDraw : Component
     protected override void Update()
     {
         var on = Overlay.ms_abOn;
+        if (!m_bMade && !on[Overlay.Offside] && !on[Overlay.Units] && !on[Overlay.Runs])
+            return;
+        Made();
         if (on[Overlay.Offside] || on[Overlay.Units])
             Gather();
         for (var t = 0; t < 2; t++)
