@@ -203,6 +203,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return gpu.TriangleCount;
     }
 
+    /// <summary>Draws the first triangles of a mesh whose vertices are in world space and coloured, inside a pass.</summary>
+    public void DrawWorld(in RlMesh batch, int triangles)
+    {
+        if (!Rlgl.EnableVertexArray(batch.VaoId))
+            return;
+        Use(_shader);
+        SetColor(_locColor, Host.Color.White);
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(_worldToClip));
+        Rlgl.DrawVertexArrayElements(0, triangles * 3, null);
+    }
+
     /// <summary>
     /// Draws a skinned mesh with its joints' world matrices, tinted: the triangles drawn, or -1 when it cannot go to
     /// the GPU. Joint slots past the given ones (and so vertices with an index out of range) take joint 0.

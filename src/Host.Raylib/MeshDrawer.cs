@@ -8,14 +8,16 @@ namespace Host.Raylib;
 /// Draws the world's meshes through one camera with rlgl: the camera's own view and projection matrices are
 /// loaded as they are (transposed for raylib's column vectors), vertices go through the node's world matrix and
 /// a soft light from above, culling off. A skinned renderer draws its whole figure in one call, in the detail its
-/// size on this camera's screen asks for.
+/// size on this camera's screen asks for; small rigid meshes that follow each other go in one call together
+/// (<see cref="MeshBatch"/>), larger ones from the buffers the cache keeps for them.
 /// </summary>
-internal sealed class MeshDrawer(GpuMeshCache gpu)
+internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
 {
     private const int TrianglesPerBatch = 2048;
     private static readonly Vector3 s_light = Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f));
     private readonly List<MeshRenderer> _renderers = [];
     private readonly Matrix4x4[] _bones = new Matrix4x4[SkinnedMeshRenderer.MaxBones];
+    private readonly MeshBatch _batch = new();
 
     /// <summary>Mesh draw calls since <see cref="ResetCounts"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -23,10 +25,17 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
     /// <summary>Triangles drawn since <see cref="ResetCounts"/>.</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>Meshes drawn since <see cref="ResetCounts"/>, and how many of them in batches.</summary>
+    public int Meshes { get; private set; }
+
+    public int Batched { get; private set; }
+
     public void ResetCounts()
     {
         DrawCalls = 0;
         Triangles = 0;
+        Meshes = 0;
+        Batched = 0;
     }
 
     public void Draw(World world, Camera camera)
@@ -62,6 +71,16 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
             var color = r.DrawColor;
             if (color.A <= 0.001f)
                 continue;
+            if (useGpu && skin is null && _batch.Takes(mesh))
+            {
+                if (!_batch.HasRoom(mesh))
+                    FlushBatch();
+                _batch.Add(mesh, r.Node.LocalToWorld, color);
+                Meshes++;
+                Batched++;
+                continue;
+            }
+            FlushBatch();
             int drawn;
             ReadOnlySpan<Matrix4x4> bones;
             if (skin is not null)
@@ -82,6 +101,7 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
                 if (drawn > 0)
                 {
                     DrawCalls++;
+                    Meshes++;
                     Triangles += drawn;
                 }
                 continue;
@@ -97,13 +117,24 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
             else
                 DrawOne(mesh, bones, color);
             DrawCalls += (mesh.Triangles.Count / 3 + TrianglesPerBatch - 1) / TrianglesPerBatch;
+            Meshes++;
             Triangles += mesh.Triangles.Count / 3;
         }
 
+        FlushBatch();
         if (useGpu)
             gpu.EndPass();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Draws the small meshes gathered so far, before anything drawn after them.</summary>
+    private void FlushBatch()
+    {
+        if (_batch.Triangles == 0)
+            return;
+        Triangles += _batch.Flush(gpu);
+        DrawCalls++;
     }
 
     /// <summary>
@@ -151,6 +182,8 @@ internal sealed class MeshDrawer(GpuMeshCache gpu)
     }
 
     private static byte Byte(float c) => Host.Color.ToByte(c);
+
+    public void Dispose() => _batch.Dispose();
 
     public static RlColor ToRl(Host.Color c) =>
         new(Host.Color.ToByte(c.R), Host.Color.ToByte(c.G), Host.Color.ToByte(c.B), Host.Color.ToByte(c.A));

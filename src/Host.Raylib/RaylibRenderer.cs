@@ -260,7 +260,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _videos.Draw(_cameras[i], world.Screen);
         }
 
-        LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles);
+        LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles, _meshes.Meshes, _meshes.Batched);
 
         Begin2D(world.Screen);
         if (ui)
@@ -332,6 +332,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_target is { } t)
             Raylib_cs.Raylib.UnloadRenderTexture(t);
         _target = null;
+        _meshes.Dispose();
         _gpu.Dispose();
         _videos.Dispose();
         _ui.Dispose();

@@ -29,7 +29,7 @@ public sealed class WindowedBenchTests
         {
             Assert.Equal(20, r.Frames);
             Assert.True(r.Median > 0 && r.Median <= r.P95 && r.P95 <= r.Worst, r.ToString());
-            Assert.True(r.DrawCalls > BenchBoard.Players && r.Triangles > 0, r.ToString());
+            Assert.True(r.DrawCalls > 0 && r.Triangles > 0, r.ToString());
         }
         Assert.Null(renderer.ScreenshotError);
         foreach (var view in new[] { "2d", "3d" })
@@ -41,7 +41,10 @@ public sealed class WindowedBenchTests
         var drawable = new List<MeshRenderer>();
         app.World.FindComponents(drawable);
         var meshes = drawable.Count(m => m.Mesh is { } mesh && mesh.Triangles.Count >= 3 && m.DrawColor.A > 0.001f);
-        Assert.Equal(meshes, renderer.LastFrame.DrawCalls);
+        var frame = renderer.LastFrame;
+        Assert.Equal(meshes, frame.Meshes);
+        // the small ones go in batches: far fewer calls than meshes
+        Assert.True(frame.Batched > meshes / 2 && frame.DrawCalls < meshes / 2, frame.ToString());
         // every player's figure is one of them, in its low detail at the bench's distance
         var figures = drawable.OfType<SkinnedMeshRenderer>().ToList();
         Assert.Equal(BenchBoard.Players, figures.Count);

@@ -85,7 +85,7 @@ public sealed class WindowedPlayTests(ITestOutputHelper output)
         var held = renderer.Held;
         Assert.Equal(0, held.Textures);
         Assert.True(held.Meshes < meshes / 2, $"{held.Meshes} of {meshes} meshes still held");
-        Assert.Equal(renderer.LastFrame.DrawCalls, held.Meshes);
+        Assert.Equal(renderer.LastFrame.Meshes - renderer.LastFrame.Batched, held.Meshes);
         Frames(app, 2);
         Assert.Equal(held.Meshes, renderer.Held.Meshes);
     }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Host;
+using Host.Raylib;
+using PlxBoard;
+
+namespace PlxBoard.Tests;
+
+/// <summary>The renderer draws small meshes together: what is drawn must be what drawing them one by one shows.</summary>
+public class WindowedBatchTests
+{
+    [WindowedFact(inProcess: true)]
+    public void Small_meshes_drawn_together_keep_their_order_colours_and_places_around_a_large_one()
+    {
+        using var display = VirtualDisplay.Start();
+        using var window = new RaylibWindow(200, 100, "PlxBoard batch test", msaa: false, vsync: false);
+        using var renderer = new RaylibRenderer();
+        var world = new World(new FixedClock(1 / 60f), new NullInputDevice(),
+            new DesktopPlatform(Directory.CreateTempSubdirectory("plx-batch").FullName)) { Renderer = renderer };
+        world.Screen.Width = 200;
+        world.Screen.Height = 100;
+        // from above: x to the right, z up the screen, 10 units a pixel row of 100
+        var eye = world.CreateNode("Eye");
+        eye.Position = new Vector3(0, 10, 0);
+        eye.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var camera = eye.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.BackgroundColor = new Color(0, 0, 0);
+
+        Flat(world, 8, 1, new Vector3(-5, 0, 0), new Color(1, 0, 0), 0);
+        Flat(world, 8, 1, new Vector3(-5, 0.1f, 0), new Color(0, 0, 1, 0.5f), 1);
+        Flat(world, 8, 1, new Vector3(5, 0, 0), new Color(1, 1, 1), 0);
+        // too many vertices for a batch: the small ones before it are drawn first, the one after it over it
+        Flat(world, 6, 40, new Vector3(5, 0.1f, 0), new Color(0, 1, 0), 1);
+        Flat(world, 2, 1, new Vector3(5, 0.2f, 0), new Color(1, 1, 1), 2).Tint = new Color(1, 1, 0);
+
+        Image? shot = null;
+        renderer.ReadNextFrame(image => shot = image);
+        world.Step();
+
+        Assert.NotNull(shot);
+        Near(new Color(0.5f, 0, 0.5f), shot.GetPixel(50, 50)); // the half-clear blue over the red
+        Near(new Color(0, 0, 0), shot.GetPixel(100, 50));
+        Near(new Color(1, 1, 0), shot.GetPixel(150, 50)); // the tinted small one over the large green
+        Near(new Color(0, 1, 0), shot.GetPixel(150, 30));
+        Near(new Color(1, 1, 1), shot.GetPixel(150, 15));
+        Assert.Equal(new FrameStats(DrawCalls: 3, Triangles: 4 * 2 + 40 * 40 * 2, Meshes: 5, Batched: 4), renderer.LastFrame);
+    }
+
+    /// <summary>An unlit square of the size, in <paramref name="_nCells"/>² cells, lying flat at the place.</summary>
+    private static MeshRenderer Flat(World _world, float _fSize, int _nCells, Vector3 _v3At, Color _col, int _nLayer)
+    {
+        var node = _world.CreateNode("Flat");
+        node.Position = _v3At;
+        var mesh = Primitives.Plane(_fSize, _fSize, _nCells);
+        mesh.Normals.Clear();
+        mesh.Color = _col;
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Layer = _nLayer;
+        return renderer;
+    }
+
+    private static void Near(Color _colWant, Color _colGot)
+    {
+        var off = MathF.Max(MathF.Abs(_colWant.R - _colGot.R), MathF.Max(MathF.Abs(_colWant.G - _colGot.G), MathF.Abs(_colWant.B - _colGot.B)));
+        Assert.True(off < 0.03f, $"expected {_colWant}, got {_colGot}");
+    }
+}
