@@ -21,10 +21,12 @@ public static class FirstScreen
 
     public static void Build(World world)
     {
-        world.CreateNode("StateManager").AddComponent<StateManager>();
+        // the state engine comes after the UI, which needs none of it to be built: a start builds the UI while the
+        // definitions are still being read on their thread (the engine runs first in every frame all the same)
         world.CreateNode("UxTouch").AddComponent<UxTouch>();
         CameraLens.Create(world);
         BuildCanvas(world);
+        world.CreateNode("StateManager").AddComponent<StateManager>();
         world.CreateNode("Board").AddComponent<Scene>();
         world.CreateNode("Overlay").AddComponent<OverlayDraw>();
         world.CreateNode("BoardDocument").AddComponent<BoardDocument>();
