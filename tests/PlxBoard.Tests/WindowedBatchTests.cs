@@ -18,7 +18,7 @@ public class WindowedBatchTests
             new DesktopPlatform(Directory.CreateTempSubdirectory("plx-batch").FullName)) { Renderer = renderer };
         world.Screen.Width = 200;
         world.Screen.Height = 100;
-        // from above: x to the right, z up the screen, 10 units a pixel row of 100
+        // from above: x to the right, z up the screen, 10 units over the 100 pixel rows
         var eye = world.CreateNode("Eye");
         eye.Position = new Vector3(0, 10, 0);
         eye.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);

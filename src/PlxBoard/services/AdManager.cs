@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using BaseLibrary;
 using Host;
@@ -46,7 +45,7 @@ public sealed record AdSettings(string strAppId, string strBannerAdUnitId, IRead
 /// static and reach the banner and the component through static fields. What the services report from their own
 /// threads reaches the engine through its thread-safe queue; their log lines are written on the next frame.
 /// </summary>
-public sealed unsafe class AdManager : Component
+public sealed class AdManager : Component
 {
     public const int BannerWidth = 320, BannerHeight = 50;
 
@@ -149,18 +148,18 @@ public sealed unsafe class AdManager : Component
             var evt = status == 0 ? EventFirebaseInitSuccess : EventFirebaseInitFail;
             if (status == 0)
                 m_push.Start(OnTokenReceived, OnMessageReceived);
-            Post(evt);
+            StateManager.event_state_post_threadsafe(evt);
             Log(1, evt);
         });
         if (m_signIn.Initialized)
         {
-            Post(EventFacebookInitSuccess);
+            StateManager.event_state_post_threadsafe(EventFacebookInitSuccess);
             Log(1, "SnsFacebookInitSuccess");
         }
         else
             m_signIn.Init(ok =>
             {
-                Post(ok ? EventFacebookInitSuccess : EventFacebookInitFail);
+                StateManager.event_state_post_threadsafe(ok ? EventFacebookInitSuccess : EventFacebookInitFail);
                 Log(1, ok ? "SnsFacebookInitSuccess in callback" : "SnsFacebookInitFil in callback");
             });
         return this;
@@ -208,7 +207,7 @@ public sealed unsafe class AdManager : Component
     {
         if (!_login.bLoggedIn)
         {
-            Post(EventFacebookLoginFailDenied);
+            StateManager.event_state_post_threadsafe(EventFacebookLoginFailDenied);
             Log(EngineConsole.FilterTrace, "User cancelled login");
             Log(1, "User cancelled login");
             return;
@@ -226,7 +225,7 @@ public sealed unsafe class AdManager : Component
             return;
         }
         Log(EngineConsole.FilterTrace, $"id: {_profile.strId} name: {_profile.strName} email: {_profile.strEmail}");
-        Post(EventFacebookLoginSuccess, ("SnsUserEmail_strV", _profile.strEmail), ("SnsUserID_strV", "FA_" + _profile.strId),
+        StateManager.event_state_post_threadsafe(EventFacebookLoginSuccess, ("SnsUserEmail_strV", _profile.strEmail), ("SnsUserID_strV", "FA_" + _profile.strId),
             ("SnsUserName_strV", _profile.strName));
     }
 
@@ -235,14 +234,14 @@ public sealed unsafe class AdManager : Component
     {
         Log(EngineConsole.FilterTrace, "Received Registration Token");
         Log(1, "OnTokenReceived");
-        Post(EventDeviceTokenSet, ("dbcolumn_tokenid", _strToken));
+        StateManager.event_state_post_threadsafe(EventDeviceTokenSet, ("dbcolumn_tokenid", _strToken));
     }
 
     private static void OnMessageReceived(PushMessage _message)
     {
         var data = string.Join(", ", _message.data.Select(kv => kv.Key + "=" + kv.Value));
         Log(1, "Received:" + _message.strBody + " " + "{" + data + "}");
-        Post(EventNotifierAuto, ("UxNotifyTitle", _message.strTitle + ": " + _message.strBody));
+        StateManager.event_state_post_threadsafe(EventNotifierAuto, ("UxNotifyTitle", _message.strTitle + ": " + _message.strBody));
     }
 
     /// <summary>
@@ -259,10 +258,6 @@ public sealed unsafe class AdManager : Component
         else
             ms_logs.Enqueue((_nFilter, _strText));
     }
-
-    /// <summary>Posts the event with text variables through the engine's thread-safe queue, from any thread.</summary>
-    private static void Post(string _strEvent, params (string Column, string Text)[] _columns) =>
-        StateManager.event_state_post_threadsafe(_strEvent, _columns);
 
     private static bool Param(nint _pBase, string _strName, out int _n) => new StateDStructureValue(_pBase).get_int(_strName, out _n);
 

@@ -95,7 +95,7 @@ public sealed class OverlayDraw : Component
     protected override void Update()
     {
         var on = Overlay.ms_abOn;
-        if (!m_bMade && !on[Overlay.Offside] && !on[Overlay.Units] && !on[Overlay.Runs])
+        if (!m_bMade && Overlay.Bits() == 0)
             return;
         Made();
         if (on[Overlay.Offside] || on[Overlay.Units])
