@@ -31,6 +31,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Font _font;
     private readonly bool _loaded;
+    private readonly int _glyphsHeight;
 
     public FontLibrary()
     {
@@ -40,7 +41,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             // a file that fails is told in one message of ours, not raylib's as well
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            _font = LoadMipmapped(path, codepoints);
+            _font = LoadMipmapped(path, codepoints, out _glyphsHeight);
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // raylib may hand back its own font for a file it cannot parse: that is no load either
             var own = _font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id;
@@ -71,8 +72,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// before it is uploaded: a software renderer makes them with shaders it compiles first, over 100 ms of a start.
     /// An empty font (no glyphs, no texture) when the file does not load.
     /// </summary>
-    private static Font LoadMipmapped(string path, int[] codepoints)
+    private static Font LoadMipmapped(string path, int[] codepoints, out int glyphsHeight)
     {
+        glyphsHeight = 0;
         // read by raylib as its own loader reads it: the font parser trusts the file's table directory
         var size = 0;
         var file = Raylib_cs.Raylib.LoadFileData(path, ref size);
@@ -89,6 +91,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             Rectangle* recs = null;
             var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, font.GlyphCount, BaseSize, GlyphPadding, 0);
             font.Recs = recs;
+            glyphsHeight = atlas.Height;
+            ShapesStripAdd(ref atlas);
             Raylib_cs.Raylib.ImageMipmaps(&atlas);
             font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
             Raylib_cs.Raylib.UnloadImage(atlas);
@@ -100,29 +104,78 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
+    // the strip under the glyphs: a margin, a cell with the disc, a margin; the solid square beside the disc
+    private const int StripMargin = 16;
+    private const int StripCell = 64;
+    private const int DiscRadius = 28;
+    private const int SolidSize = 16;
+    private const int DiscLeft = StripMargin;
+    private const int SolidLeft = DiscLeft + StripCell + 2 * StripMargin;
+
     /// <summary>
-    /// Rectangles are filled from the inside of the font's solid square glyph, so shapes and texts share one texture
-    /// and a panel of buttons and labels goes out in one batch instead of one per switch between them.
+    /// Adds a strip under the glyphs of a font atlas (two bytes a texel: white, then alpha) with an anti-aliased disc
+    /// that rounded corners are drawn from and a solid square that shapes are filled from. Margins keep both clear of
+    /// the glyphs and of the texture's edges down to the small mipmaps.
+    /// </summary>
+    private static void ShapesStripAdd(ref Raylib_cs.Image atlas)
+    {
+        int width = atlas.Width, height = atlas.Height;
+        var strip = 2 * StripMargin + StripCell;
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * (height + strip) * 2));
+        Buffer.MemoryCopy(atlas.Data, data, width * height * 2, width * height * 2);
+        for (var i = width * height; i < width * (height + strip); i++)
+        {
+            data[2 * i] = 255;
+            data[2 * i + 1] = 0;
+        }
+        var top = height + StripMargin;
+        float cx = DiscLeft + StripCell / 2f, cy = top + StripCell / 2f;
+        for (var y = top; y < top + StripCell; y++)
+            for (var x = DiscLeft; x < DiscLeft + StripCell; x++)
+                data[2 * (y * width + x) + 1] = DiscCover(x - cx, y - cy);
+        for (var y = top; y < top + SolidSize; y++)
+            for (var x = SolidLeft; x < SolidLeft + SolidSize; x++)
+                data[2 * (y * width + x) + 1] = 255;
+        Raylib_cs.Raylib.MemFree(atlas.Data);
+        atlas.Data = data;
+        atlas.Height = height + strip;
+    }
+
+    /// <summary>How much of the texel whose corner is at (x, y) from the disc's centre the disc covers, 0 to 255 (4 × 4 samples).</summary>
+    private static byte DiscCover(float x, float y)
+    {
+        var inside = 0;
+        for (var j = 0; j < 4; j++)
+            for (var i = 0; i < 4; i++)
+            {
+                float sx = x + (i + 0.5f) / 4, sy = y + (j + 0.5f) / 4;
+                if (sx * sx + sy * sy <= DiscRadius * DiscRadius)
+                    inside++;
+            }
+        return (byte)(inside * 255 / 16);
+    }
+
+
+    /// <summary>
+    /// Shapes are filled from the atlas's solid square, so shapes and texts share one texture and a panel of buttons
+    /// and labels goes out in one batch instead of one per switch between them.
     /// </summary>
     private void ShareWithShapes()
     {
         if (!_loaded)
             return;
-        var index = Raylib_cs.Raylib.GetGlyphIndex(_font, SolidGlyph);
-        if (index < 0 || index >= _font.GlyphCount || _font.Glyphs[index].Value != SolidGlyph)
-            return;
-        var r = _font.Recs[index];
-        // two texels in the middle: clear of the glyph's anti-aliased edge, and never minified into it
-        if (r.Width < 8 || r.Height < 8)
-            return;
-        SolidRect = new Rectangle(MathF.Floor(r.X + r.Width / 2) - 1, MathF.Floor(r.Y + r.Height / 2) - 1, 2, 2);
+        var top = _glyphsHeight + StripMargin;
+        // two texels in the middle of the square, never minified into its edge
+        SolidRect = new Rectangle(SolidLeft + SolidSize / 2 - 1, top + SolidSize / 2 - 1, 2, 2);
+        DiscRect = new Rectangle(DiscLeft + StripCell / 2 - DiscRadius, top + StripCell / 2 - DiscRadius, 2 * DiscRadius, 2 * DiscRadius);
         Raylib_cs.Raylib.SetShapesTexture(_font.Texture, SolidRect.Value);
     }
 
-    private const int SolidGlyph = 0x25A0;
-
     /// <summary>The solid part of the font texture that shapes are filled from, or null when shapes keep raylib's own.</summary>
     public Rectangle? SolidRect { get; private set; }
+
+    /// <summary>The square around the font texture's disc, in texels, that rounded corners are drawn from; null without one.</summary>
+    public Rectangle? DiscRect { get; private set; }
 
     /// <summary>The TrueType file in use; null when raylib's built-in font is the fallback.</summary>
     public string? Path { get; }

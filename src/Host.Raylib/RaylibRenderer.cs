@@ -263,6 +263,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastFrame = new FrameStats(_meshes.DrawCalls, _meshes.Triangles, _meshes.Meshes, _meshes.Batched);
 
         Begin2D(world.Screen);
+        // the world is rasterised while the UI is built
+        GlFlush.Now();
         if (ui)
             DrawUi(world);
         Rlgl.DrawRenderBatchActive();

@@ -25,8 +25,7 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
                     var color = MeshDrawer.ToRl(item.Color);
                     var shorter = MathF.Min(r.Width, r.Height);
                     if (item.CornerRadius > 0 && shorter > 0)
-                        Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * item.CornerRadius / shorter),
-                            CornerSegments(MathF.Min(item.CornerRadius, shorter / 2)), color);
+                        Rounded(rect, MathF.Min(item.CornerRadius, shorter / 2), color);
                     else
                         Raylib_cs.Raylib.DrawRectangleRec(rect, color);
                     break;
@@ -55,6 +54,57 @@ internal sealed class UiDrawer(FontLibrary fonts) : IDisposable
             }
         }
         Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// A rectangle with rounded corners of the radius (pixels): three bands of solid fill and four corners from the
+    /// font texture's disc, seven quads in the batch of the texts, with smooth corners. Without the disc, raylib's own
+    /// (a fan of triangles per corner).
+    /// </summary>
+    private void Rounded(Rectangle rect, float radius, Raylib_cs.Color color)
+    {
+        if (fonts.DiscRect is not { } disc || fonts.SolidRect is not { } solid)
+        {
+            Raylib_cs.Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / MathF.Min(rect.Width, rect.Height)),
+                CornerSegments(radius), color);
+            return;
+        }
+        var texture = fonts.Font.Texture;
+        float x0 = rect.X, x1 = rect.X + radius, x2 = rect.X + rect.Width - radius, x3 = rect.X + rect.Width;
+        float y0 = rect.Y, y1 = rect.Y + radius, y2 = rect.Y + rect.Height - radius, y3 = rect.Y + rect.Height;
+        // texel coordinates: the solid square's middle, and the disc's left, centre and right (top, centre, bottom)
+        float su = (solid.X + solid.Width / 2) / texture.Width, sv = (solid.Y + solid.Height / 2) / texture.Height;
+        float u0 = disc.X / texture.Width, u1 = (disc.X + disc.Width / 2) / texture.Width, u2 = (disc.X + disc.Width) / texture.Width;
+        float v0 = disc.Y / texture.Height, v1 = (disc.Y + disc.Height / 2) / texture.Height, v2 = (disc.Y + disc.Height) / texture.Height;
+        Rlgl.CheckRenderBatchLimit(7 * 4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Quad(x1, y0, x2, y3, su, sv, su, sv);
+        Quad(x0, y1, x1, y2, su, sv, su, sv);
+        Quad(x2, y1, x3, y2, su, sv, su, sv);
+        Quad(x0, y0, x1, y1, u0, v0, u1, v1);
+        Quad(x2, y0, x3, y1, u1, v0, u2, v1);
+        Quad(x0, y2, x1, y3, u0, v1, u1, v2);
+        Quad(x2, y2, x3, y3, u1, v1, u2, v2);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad from (x0, y0) at the top left to (x1, y1), textured from (u0, v0) to (u1, v1); an empty one is left out.</summary>
+    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>

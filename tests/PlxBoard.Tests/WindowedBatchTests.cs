@@ -11,13 +11,8 @@ public class WindowedBatchTests
     [WindowedFact(inProcess: true)]
     public void Small_meshes_drawn_together_keep_their_order_colours_and_places_around_a_large_one()
     {
-        using var display = VirtualDisplay.Start();
-        using var window = new RaylibWindow(200, 100, "PlxBoard batch test", msaa: false, vsync: false);
-        using var renderer = new RaylibRenderer();
-        var world = new World(new FixedClock(1 / 60f), new NullInputDevice(),
-            new DesktopPlatform(Directory.CreateTempSubdirectory("plx-batch").FullName)) { Renderer = renderer };
-        world.Screen.Width = 200;
-        world.Screen.Height = 100;
+        using var window = new SmallWindow("PlxBoard batch test");
+        var world = window.World;
         // from above: x to the right, z up the screen, 10 units over the 100 pixel rows
         var eye = world.CreateNode("Eye");
         eye.Position = new Vector3(0, 10, 0);
@@ -34,17 +29,16 @@ public class WindowedBatchTests
         Flat(world, 6, 40, new Vector3(5, 0.1f, 0), new Color(0, 1, 0), 1);
         Flat(world, 2, 1, new Vector3(5, 0.2f, 0), new Color(1, 1, 1), 2).Tint = new Color(1, 1, 0);
 
-        Image? shot = null;
-        renderer.ReadNextFrame(image => shot = image);
-        world.Step();
+        var shot = window.Shot();
 
-        Assert.NotNull(shot);
         Near(new Color(0.5f, 0, 0.5f), shot.GetPixel(50, 50)); // the half-clear blue over the red
         Near(new Color(0, 0, 0), shot.GetPixel(100, 50));
         Near(new Color(1, 1, 0), shot.GetPixel(150, 50)); // the tinted small one over the large green
         Near(new Color(0, 1, 0), shot.GetPixel(150, 30));
         Near(new Color(1, 1, 1), shot.GetPixel(150, 15));
-        Assert.Equal(new FrameStats(DrawCalls: 3, Triangles: 4 * 2 + 40 * 40 * 2, Meshes: 5, Batched: 4), renderer.LastFrame);
+        Assert.Equal(new FrameStats(DrawCalls: 3, Triangles: 4 * 2 + 40 * 40 * 2, Meshes: 5, Batched: 4), window.Renderer.LastFrame);
+        // the world goes to the rasteriser before the UI is built
+        Assert.True(GlFlush.Available, "raylib's GL loader holds no glFlush");
     }
 
     /// <summary>An unlit square of the size, in <paramref name="_nCells"/>² cells, lying flat at the place.</summary>
