@@ -54,6 +54,9 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         world.FindComponents(_renderers);
         _renderers.Sort(static (a, b) =>
         {
+            var g = b.Ground.CompareTo(a.Ground);
+            if (g != 0)
+                return g;
             var l = a.Layer.CompareTo(b.Layer);
             return l != 0 ? l : a.InstanceId.CompareTo(b.InstanceId);
         });
@@ -62,8 +65,15 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         var worldToClip = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         if (useGpu)
             gpu.BeginPass(worldToClip);
+        var ground = false;
         foreach (var r in _renderers)
         {
+            if (r.Ground != ground)
+            {
+                FlushBatch();
+                ground = r.Ground;
+                GroundState(ground);
+            }
             var skin = r as SkinnedMeshRenderer;
             var mesh = skin is null ? r.Mesh : skin.MeshFor(camera);
             if (mesh is null || mesh.Triangles.Count < 3)
@@ -122,10 +132,27 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         }
 
         FlushBatch();
+        if (ground)
+            GroundState(false);
         if (useGpu)
             gpu.EndPass();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The ground is drawn as it is, without blending or depth; the rest blended and depth-tested.</summary>
+    private static void GroundState(bool ground)
+    {
+        if (ground)
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthTest();
+        }
     }
 
     /// <summary>Draws the small meshes gathered so far, before anything drawn after them.</summary>

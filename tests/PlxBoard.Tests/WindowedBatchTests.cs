@@ -13,14 +13,7 @@ public class WindowedBatchTests
     {
         using var window = new SmallWindow("PlxBoard batch test");
         var world = window.World;
-        // from above: x to the right, z up the screen, 10 units over the 100 pixel rows
-        var eye = world.CreateNode("Eye");
-        eye.Position = new Vector3(0, 10, 0);
-        eye.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        var camera = eye.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 5;
-        camera.BackgroundColor = new Color(0, 0, 0);
+        TopView(world);
 
         Flat(world, 8, 1, new Vector3(-5, 0, 0), new Color(1, 0, 0), 0);
         Flat(world, 8, 1, new Vector3(-5, 0.1f, 0), new Color(0, 0, 1, 0.5f), 1);
@@ -39,6 +32,39 @@ public class WindowedBatchTests
         Assert.Equal(new FrameStats(DrawCalls: 3, Triangles: 4 * 2 + 40 * 40 * 2, Meshes: 5, Batched: 4), window.Renderer.LastFrame);
         // the world goes to the rasteriser before the UI is built
         Assert.True(GlFlush.Available, "raylib's GL loader holds no glFlush");
+    }
+
+    [WindowedFact(inProcess: true)]
+    public void The_ground_is_drawn_first_and_what_follows_it_is_blended_and_depth_tested()
+    {
+        using var window = new SmallWindow("PlxBoard ground test");
+        var world = window.World;
+        TopView(world);
+        // drawn after everything by its layer, but it is the ground
+        var ground = Flat(world, 20, 1, new Vector3(0, -0.1f, 0), new Color(1, 0, 0), 9);
+        ground.Ground = true;
+        Flat(world, 8, 1, new Vector3(-5, 0, 0), new Color(0, 0, 1, 0.5f), 1);
+        // the lower square comes later and stays hidden under the higher one
+        Flat(world, 8, 1, new Vector3(5, 0.5f, 0), new Color(1, 1, 1), 1);
+        Flat(world, 8, 1, new Vector3(5, 0.2f, 0), new Color(0, 1, 0), 2);
+
+        var shot = window.Shot();
+
+        Near(new Color(0.5f, 0, 0.5f), shot.GetPixel(50, 50));
+        Near(new Color(1, 1, 1), shot.GetPixel(150, 50));
+        Near(new Color(1, 0, 0), shot.GetPixel(100, 5));
+    }
+
+    /// <summary>A camera from above: x to the right, z up the screen, 10 units over the 100 pixel rows.</summary>
+    private static void TopView(World _world)
+    {
+        var eye = _world.CreateNode("Eye");
+        eye.Position = new Vector3(0, 10, 0);
+        eye.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var camera = eye.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.BackgroundColor = new Color(0, 0, 0);
     }
 
     /// <summary>An unlit square of the size, in <paramref name="_nCells"/>² cells, lying flat at the place.</summary>

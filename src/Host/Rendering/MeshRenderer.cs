@@ -14,6 +14,12 @@ public class MeshRenderer : Component
     /// <summary>Drawing layer; meshes of lower layers are drawn first.</summary>
     public int Layer { get; set; }
 
+    /// <summary>
+    /// Opaque ground under everything else: drawn first of all, without blending and without depth, which a software
+    /// renderer fills the cheap way. Nothing drawn after it is hidden by it, so it must lie below all the rest.
+    /// </summary>
+    public bool Ground { get; set; }
+
     /// <summary>The colour the mesh is drawn with: mesh colour times tint.</summary>
     public Color DrawColor => (Mesh?.Color ?? Color.White) * Tint;
 

@@ -40,7 +40,9 @@ public static class PitchModels
             var part = new Node(name);
             root.AddChild(part);
             part.LocalPosition = new Vector3(0, -GrassDepth, 0);
-            part.AddComponent<MeshRenderer>().Mesh = new Mesh { Name = name, Color = colour };
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = new Mesh { Name = name, Color = colour };
+            renderer.Ground = true;
         }
         GrassLay(root, Length, Width);
         // wide enough that a pointer ray off the pitch still finds the ground
