@@ -7,9 +7,9 @@ namespace Host.Raylib;
 /// <summary>
 /// Draws the world's meshes through one camera with rlgl: the camera's own view and projection matrices are
 /// loaded as they are (transposed for raylib's column vectors), vertices go through the node's world matrix and
-/// a soft light from above, culling off. A skinned renderer draws its whole figure in one call, in the detail its
-/// size on this camera's screen asks for; small rigid meshes that follow each other go in one call together
-/// (<see cref="MeshBatch"/>), larger ones from the buffers the cache keeps for them.
+/// a soft light from above, culling off but for one-sided meshes. A skinned renderer draws its whole figure in one
+/// call, in the detail its size on this camera's screen asks for; small rigid meshes that follow each other go in one
+/// call together (<see cref="MeshBatch"/>), larger ones from the buffers the cache keeps for them.
 /// </summary>
 internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
 {
@@ -66,6 +66,7 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         if (useGpu)
             gpu.BeginPass(worldToClip);
         var ground = false;
+        var oneSided = false;
         foreach (var r in _renderers)
         {
             if (r.Ground != ground)
@@ -73,6 +74,12 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
                 FlushBatch();
                 ground = r.Ground;
                 GroundState(ground);
+            }
+            if (r.DoubleSided == oneSided)
+            {
+                FlushBatch();
+                oneSided = !r.DoubleSided;
+                Culling(oneSided);
             }
             var skin = r as SkinnedMeshRenderer;
             var mesh = skin is null ? r.Mesh : skin.MeshFor(camera);
@@ -134,11 +141,35 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         FlushBatch();
         if (ground)
             GroundState(false);
+        if (oneSided)
+            Culling(false);
         if (useGpu)
             gpu.EndPass();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>
+    /// One-sided meshes leave out the triangles that face away, which a software renderer would set up for nothing.
+    /// The meshes' front faces turn clockwise on the screen, so it is the counter-clockwise ones (GL's front) that go.
+    /// </summary>
+    private static void Culling(bool on)
+    {
+        if (on)
+        {
+            Rlgl.SetCullFace(CullCounterClockwise);
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CullClockwise);
+        }
+    }
+
+    // rlgl's names for GL's front and back faces
+    private const int CullCounterClockwise = 0;
+    private const int CullClockwise = 1;
 
     /// <summary>The ground is drawn as it is, without blending or depth; the rest blended and depth-tested.</summary>
     private static void GroundState(bool ground)

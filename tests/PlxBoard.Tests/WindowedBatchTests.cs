@@ -55,6 +55,26 @@ public class WindowedBatchTests
         Near(new Color(1, 0, 0), shot.GetPixel(100, 5));
     }
 
+    [WindowedFact(inProcess: true)]
+    public void A_one_sided_mesh_shows_its_front_and_not_its_back()
+    {
+        using var window = new SmallWindow("PlxBoard culling test");
+        var world = window.World;
+        TopView(world);
+        var up = Flat(world, 8, 1, new Vector3(-5, 0, 0), new Color(1, 0, 0), 0);
+        var down = Flat(world, 8, 1, new Vector3(5, 0, 0), new Color(0, 1, 0), 0);
+        down.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var both = Flat(world, 2, 1, new Vector3(5, 0.1f, 0), new Color(0, 0, 1), 0);
+        both.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        up.DoubleSided = down.DoubleSided = false;
+
+        var shot = window.Shot();
+
+        Near(new Color(1, 0, 0), shot.GetPixel(50, 50));
+        Near(new Color(0, 0, 0), shot.GetPixel(150, 30));
+        Near(new Color(0, 0, 1), shot.GetPixel(150, 50));
+    }
+
     /// <summary>A camera from above: x to the right, z up the screen, 10 units over the 100 pixel rows.</summary>
     private static void TopView(World _world)
     {

@@ -8,7 +8,7 @@ public class MeshRenderer : Component
     /// <summary>Multiplied with the mesh colour; its alpha fades the mesh (obstruction fading).</summary>
     public Color Tint { get; set; } = Color.White;
 
-    /// <summary>Drawn from both sides (culling off); strips and flat markers need it.</summary>
+    /// <summary>Drawn from both sides (culling off); strips and flat markers need it. Closed solids turn it off.</summary>
     public bool DoubleSided { get; set; } = true;
 
     /// <summary>Drawing layer; meshes of lower layers are drawn first.</summary>

@@ -58,6 +58,8 @@ public static class FigureFactory
         skin.Bones = [.. ms_astrJoints.Select(j => root.FindChild(j)!)];
         skin.Height = ms_fHeight;
         skin.LowDetailPixels = ms_fLowDetailPixels;
+        // closed solids: their inner faces are never seen
+        skin.DoubleSided = false;
 
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Center = new Vector3(0, ms_fHeight * 0.5f, 0);
