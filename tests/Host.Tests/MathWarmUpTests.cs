@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Host;
 
 namespace Host.Tests;
@@ -21,6 +22,23 @@ public class MathWarmUpTests
         var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
         Assert.True(float.IsFinite(result));
+        Assert.Equal(0, compiled);
+    }
+
+    [Fact]
+    public async Task The_vector_sines_and_cosines_that_optimised_frames_call_are_compiled_by_the_warm_up()
+    {
+        var sinCos = MathWarmUp.SinCosSingle();
+        Assert.NotNull(sinCos);
+        var call = sinCos.CreateDelegate<Func<Vector128<float>, (Vector128<float>, Vector128<float>)>>();
+        await MathWarmUp.Start().WaitAsync(TimeSpan.FromSeconds(30));
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var (sin, cos) = call(Vector128.Create(0.5f));
+        var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(MathF.Sin(0.5f), sin.GetElement(0), 5);
+        Assert.Equal(MathF.Cos(0.5f), cos.GetElement(0), 5);
         Assert.Equal(0, compiled);
     }
 

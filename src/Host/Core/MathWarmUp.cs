@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.Intrinsics;
 
 namespace Host;
 
@@ -32,7 +33,23 @@ public static class MathWarmUp
         if (typeof(Matrix3x2).GetNestedType("Impl", BindingFlags.NonPublic) is { } impl3)
             Invoke(impl3.GetMethod("op_Multiply", AnyStatic, [impl3.MakeByRefType(), impl3.MakeByRefType()]),
                 Activator.CreateInstance(impl3), Activator.CreateInstance(impl3));
+        // the sines and cosines of a vector, which optimised callers of the rotations from angles call directly
+        Invoke(SinCosSingle(), Vector128.Create(0.3f));
         return m.M41 + m2.M31 + hash;
+    }
+
+    /// <summary>The framework's sines and cosines of four floats, or null when this runtime has them otherwise.</summary>
+    public static MethodInfo? SinCosSingle()
+    {
+        try
+        {
+            return typeof(Vector128).Assembly.GetType("System.Runtime.Intrinsics.VectorMath")?.GetMethod("SinCosSingle", AnyStatic)
+                ?.MakeGenericMethod(typeof(Vector128<float>), typeof(Vector128<int>), typeof(Vector256<double>), typeof(Vector256<long>));
+        }
+        catch (Exception e) when (e is ArgumentException or AmbiguousMatchException)
+        {
+            return null;
+        }
     }
 
     private static void Invoke(MethodInfo? method, params object?[] args)
