@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(int width, int height, string title, bool? msaa = null, bool vsync = true)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRasterThreads.Choose();
         Multisampled = msaa ?? !GraphicsProbe.SoftwareExpected();
         Open(width, height, title, vsync);
         RendererName = GraphicsProbe.RendererName();

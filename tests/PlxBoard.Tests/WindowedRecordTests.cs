@@ -35,6 +35,8 @@ public sealed class WindowedRecordTests(ITestOutputHelper output)
         Frames(app, 20);
         BenchBoard.Build();
         Frames(app, 10);
+        // the recovery file of the new board would be written 3 s later, in whichever frames those are: not measured here
+        BoardDocument.ms_dAutosaveDue = -1;
         Play();
 
         var plain = TimeFrames(app, 150);
