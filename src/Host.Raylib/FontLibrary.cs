@@ -155,7 +155,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         return (byte)(inside * 255 / 16);
     }
 
-
     /// <summary>
     /// Shapes are filled from the atlas's solid square, so shapes and texts share one texture and a panel of buttons
     /// and labels goes out in one batch instead of one per switch between them.

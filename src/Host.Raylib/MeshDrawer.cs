@@ -47,8 +47,8 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        var state = default(PassState);
+        Apply(state);
 
         _renderers.Clear();
         world.FindComponents(_renderers);
@@ -65,21 +65,14 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         var worldToClip = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         if (useGpu)
             gpu.BeginPass(worldToClip);
-        var ground = false;
-        var oneSided = false;
         foreach (var r in _renderers)
         {
-            if (r.Ground != ground)
+            var wanted = new PassState(r.Ground, !r.DoubleSided);
+            if (wanted != state)
             {
                 FlushBatch();
-                ground = r.Ground;
-                GroundState(ground);
-            }
-            if (r.DoubleSided == oneSided)
-            {
-                FlushBatch();
-                oneSided = !r.DoubleSided;
-                Culling(oneSided);
+                state = wanted;
+                Apply(state);
             }
             var skin = r as SkinnedMeshRenderer;
             var mesh = skin is null ? r.Mesh : skin.MeshFor(camera);
@@ -139,10 +132,8 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
         }
 
         FlushBatch();
-        if (ground)
-            GroundState(false);
-        if (oneSided)
-            Culling(false);
+        if (state != default)
+            Apply(default);
         if (useGpu)
             gpu.EndPass();
         Rlgl.DrawRenderBatchActive();
@@ -150,12 +141,26 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
     }
 
     /// <summary>
-    /// One-sided meshes leave out the triangles that face away, which a software renderer would set up for nothing.
-    /// The meshes' front faces turn clockwise on the screen, so it is the counter-clockwise ones (GL's front) that go.
+    /// How a renderer's meshes are drawn. The ground without blending or depth, which a software renderer fills the
+    /// cheap way; the rest blended and depth-tested. One-sided meshes leave out the triangles that face away, which it
+    /// would set up for nothing.
     /// </summary>
-    private static void Culling(bool on)
+    private readonly record struct PassState(bool Ground, bool OneSided);
+
+    private static void Apply(PassState state)
     {
-        if (on)
+        if (state.Ground)
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthTest();
+        }
+        // the meshes' front faces turn clockwise on the screen, so it is the counter-clockwise ones (GL's front) that go
+        if (state.OneSided)
         {
             Rlgl.SetCullFace(CullCounterClockwise);
             Rlgl.EnableBackfaceCulling();
@@ -170,21 +175,6 @@ internal sealed class MeshDrawer(GpuMeshCache gpu) : IDisposable
     // rlgl's names for GL's front and back faces
     private const int CullCounterClockwise = 0;
     private const int CullClockwise = 1;
-
-    /// <summary>The ground is drawn as it is, without blending or depth; the rest blended and depth-tested.</summary>
-    private static void GroundState(bool ground)
-    {
-        if (ground)
-        {
-            Rlgl.DisableColorBlend();
-            Rlgl.DisableDepthTest();
-        }
-        else
-        {
-            Rlgl.EnableColorBlend();
-            Rlgl.EnableDepthTest();
-        }
-    }
 
     /// <summary>Draws the small meshes gathered so far, before anything drawn after them.</summary>
     private void FlushBatch()
