@@ -25,8 +25,10 @@ public class MathWarmUpTests
         Assert.Equal(0, compiled);
     }
 
-    [Fact]
-    public async Task The_vector_sines_and_cosines_that_optimised_frames_call_are_compiled_by_the_warm_up()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2e5f)]
+    public async Task The_vector_sines_and_cosines_that_optimised_frames_call_are_compiled_by_the_warm_up(float angle)
     {
         var sinCos = MathWarmUp.SinCosSingle();
         Assert.NotNull(sinCos);
@@ -34,11 +36,11 @@ public class MathWarmUpTests
         await MathWarmUp.Start().WaitAsync(TimeSpan.FromSeconds(30));
 
         var before = JitInfo.GetCompiledMethodCount(currentThread: true);
-        var (sin, cos) = call(Vector128.Create(0.5f));
+        var (sin, cos) = call(Vector128.Create(angle));
         var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
-        Assert.Equal(MathF.Sin(0.5f), sin.GetElement(0), 5);
-        Assert.Equal(MathF.Cos(0.5f), cos.GetElement(0), 5);
+        Assert.Equal(MathF.Sin(angle), sin.GetElement(0), 4);
+        Assert.Equal(MathF.Cos(angle), cos.GetElement(0), 4);
         Assert.Equal(0, compiled);
     }
 

@@ -33,8 +33,10 @@ public static class MathWarmUp
         if (typeof(Matrix3x2).GetNestedType("Impl", BindingFlags.NonPublic) is { } impl3)
             Invoke(impl3.GetMethod("op_Multiply", AnyStatic, [impl3.MakeByRefType(), impl3.MakeByRefType()]),
                 Activator.CreateInstance(impl3), Activator.CreateInstance(impl3));
-        // the sines and cosines of a vector, which optimised callers of the rotations from angles call directly
+        // the sines and cosines of a vector, which optimised callers of the rotations from angles call directly, for
+        // small angles and for the large ones (a spin that has turned for a while) that take a reduction of their own
         Invoke(SinCosSingle(), Vector128.Create(0.3f));
+        Invoke(SinCosSingle(), Vector128.Create(3e5f));
         return m.M41 + m2.M31 + hash;
     }
 
