@@ -1,3 +1,4 @@
+using System.Globalization;
 using Host;
 using Host.Raylib;
 
@@ -106,9 +107,12 @@ public static class Program
         using var window = new RaylibWindow(options.Width, options.Height, "PlxBoard", options.Msaa, vsync: false);
         using var renderer = new RaylibRenderer();
         var app = new App(options, new NullInputDevice(), null, platform, renderer);
-        var results = new FrameBench(app.World, () => renderer.LastFrame, options.ScreenshotFile).Run(frames);
+        var bench = new FrameBench(app.World, () => renderer.LastFrame, options.ScreenshotFile);
+        var results = bench.Run(frames);
+        var shown = string.Join(", ", results.Zip(bench.CalmWaits, (r, w) =>
+            string.Create(CultureInfo.InvariantCulture, $"{r.View} {w.TotalSeconds:F1} s")));
         Console.WriteLine($"{options.Width}x{options.Height}, multisampling {(window.Multisampled ? "on" : "off")}, " +
-            $"renderer {window.RendererName ?? "unknown"}");
+            $"renderer {window.RendererName ?? "unknown"}, shown before the play until calm: {shown}");
         Console.WriteLine(FrameBench.Header);
         foreach (var r in results)
             Console.WriteLine(r);

@@ -22,9 +22,13 @@ public sealed class WindowedBenchTests
         using var renderer = new RaylibRenderer();
         var app = new App(options, new NullInputDevice(), null, new DesktopPlatform(dir), renderer);
 
-        var results = new FrameBench(app.World, () => renderer.LastFrame, shot).Run(20);
+        var bench = new FrameBench(app.World, () => renderer.LastFrame, shot);
+        var results = bench.Run(20);
 
         Assert.Equal(["2D", "3D"], results.Select(r => r.View));
+        // each view was shown before its play, until the runtime was calm or for the longest wait
+        Assert.Equal(2, bench.CalmWaits.Count);
+        Assert.All(bench.CalmWaits, w => Assert.InRange(w, TimeSpan.FromMilliseconds(1), FrameBench.CalmLimit + TimeSpan.FromSeconds(1)));
         foreach (var r in results)
         {
             Assert.Equal(20, r.Frames);

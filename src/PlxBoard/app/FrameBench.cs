@@ -8,13 +8,26 @@ namespace PlxBoard;
 
 /// <summary>
 /// Times the window's frames: builds the reference board, plays it in the 2D view and then in the 3D view (starting
-/// the play over whenever it ends) and reports each view's frame times and what the renderer drew. With a screenshot
-/// file the last timed frame of each view is saved beside it ("shot.png" gives "shot-2d.png" and "shot-3d.png").
+/// the play over whenever it ends) and reports each view's frame times and what the renderer drew. Each view is shown
+/// before its play until the runtime has stopped recompiling (<see cref="Calm"/>), as a coach looks at the board
+/// before pressing play: the play's own first runs are timed, the optimising of code that every frame runs is not.
+/// With a screenshot file the last timed frame of each view is saved beside it ("shot.png" gives "shot-2d.png" and
+/// "shot-3d.png").
 /// </summary>
 public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? screenshot = null)
 {
     /// <summary>Frames run untimed after start-up, after building the board and after switching the view.</summary>
     public const int SettleFrames = 10;
+
+    /// <summary>Frames in a row without a method compiled that count as calm, and the longest wait for them.</summary>
+    public const int CalmFrames = 60;
+
+    public static readonly TimeSpan CalmLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long each view was shown before its play, in the order of the results.</summary>
+    public IReadOnlyList<TimeSpan> CalmWaits => _calmWaits;
+
+    private readonly List<TimeSpan> _calmWaits = [];
 
     public const string Header = "view  frames  median ms  p95 ms  worst ms  draw calls  triangles  jit frames";
 
@@ -34,9 +47,11 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
         Settle();
         BenchBoard.Build();
         Settle();
+        Calm();
         var results = new List<Result> { Time("2D", _nFrames) };
         StateManager.event_state_post("UxKey3DToggle");
         Settle();
+        Calm();
         if (!UxCamera.ms_b3DMode)
             throw new InvalidOperationException("the 3D view did not come on");
         results.Add(Time("3D", _nFrames));
@@ -47,6 +62,25 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
     {
         for (var i = 0; i < SettleFrames; i++)
             world.Step();
+    }
+
+    /// <summary>
+    /// Runs frames until <see cref="CalmFrames"/> in a row pass without a method compiled on any thread (the runtime
+    /// optimises what runs often on a background thread, and the frames it does that in are slower), at most
+    /// <see cref="CalmLimit"/>.
+    /// </summary>
+    private void Calm()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var compiled = JitInfo.GetCompiledMethodCount();
+        for (var calm = 0; calm < CalmFrames && Stopwatch.GetElapsedTime(start) < CalmLimit;)
+        {
+            world.Step();
+            var now = JitInfo.GetCompiledMethodCount();
+            calm = now == compiled ? calm + 1 : 0;
+            compiled = now;
+        }
+        _calmWaits.Add(Stopwatch.GetElapsedTime(start));
     }
 
     private Result Time(string _strView, int _nFrames)
