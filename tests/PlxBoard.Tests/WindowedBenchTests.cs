@@ -22,8 +22,15 @@ public sealed class WindowedBenchTests
         using var renderer = new RaylibRenderer();
         var app = new App(options, new NullInputDevice(), null, new DesktopPlatform(dir), renderer);
 
-        var bench = new FrameBench(app.World, () => renderer.LastFrame, shot);
+        // which pictures exist after each timed frame: each is saved after its view's timed frames, not in one
+        var saved = new List<(bool TwoD, bool ThreeD)>();
+        var bench = new FrameBench(app.World, () =>
+        {
+            saved.Add((File.Exists(Path.Combine(dir, "bench-2d.png")), File.Exists(Path.Combine(dir, "bench-3d.png"))));
+            return renderer.LastFrame;
+        }, shot);
         var results = bench.Run(20);
+        Assert.Equal(Enumerable.Repeat((false, false), 20).Concat(Enumerable.Repeat((true, false), 20)), saved);
 
         Assert.Equal(["2D", "3D"], results.Select(r => r.View));
         // each view was shown before its play, until the runtime was calm or for the longest wait

@@ -11,8 +11,8 @@ namespace PlxBoard;
 /// the play over whenever it ends) and reports each view's frame times and what the renderer drew. Each view is shown
 /// before its play until the runtime has stopped recompiling (<see cref="Calm"/>), as a coach looks at the board
 /// before pressing play: the play's own first runs are timed, the optimising of code that every frame runs is not.
-/// With a screenshot file the last timed frame of each view is saved beside it ("shot.png" gives "shot-2d.png" and
-/// "shot-3d.png").
+/// With a screenshot file the frame after each view's timed ones is saved beside it ("shot.png" gives "shot-2d.png"
+/// and "shot-3d.png").
 /// </summary>
 public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? screenshot = null)
 {
@@ -94,8 +94,6 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
         {
             if (!Scene.PlayIsPlaying())
                 PlayFromStart();
-            if (i == _nFrames - 1 && screenshot is not null)
-                world.Renderer?.CaptureNextFrame(ShotPath(screenshot, _strView));
             var compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             var start = Stopwatch.GetTimestamp();
             world.Step();
@@ -105,6 +103,12 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
             var stats = lastFrame();
             draws[i] = stats.DrawCalls;
             triangles[i] = stats.Triangles;
+        }
+        // the picture is saved in a frame of its own: writing it takes far longer than drawing one
+        if (screenshot is not null)
+        {
+            world.Renderer?.CaptureNextFrame(ShotPath(screenshot, _strView));
+            world.Step();
         }
         var order = Enumerable.Range(0, _nFrames).OrderBy(i => ms[i]).ToArray();
         var median = order[(_nFrames - 1) / 2];
