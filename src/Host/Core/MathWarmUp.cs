@@ -35,8 +35,9 @@ public static class MathWarmUp
                 Activator.CreateInstance(impl3), Activator.CreateInstance(impl3));
         // the sines and cosines of a vector, which optimised callers of the rotations from angles call directly, for
         // small angles and for the large ones (a spin that has turned for a while) that take a reduction of their own
-        Invoke(SinCosSingle(), Vector128.Create(0.3f));
-        Invoke(SinCosSingle(), Vector128.Create(3e5f));
+        var sinCos = SinCosSingle();
+        Invoke(sinCos, Vector128.Create(0.3f));
+        Invoke(sinCos, Vector128.Create(3e5f));
         return m.M41 + m2.M31 + hash;
     }
 

@@ -16,7 +16,7 @@ namespace PlxBoard;
 /// </summary>
 public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? screenshot = null)
 {
-    /// <summary>Frames run untimed after start-up, after building the board and after switching the view.</summary>
+    /// <summary>Frames run untimed after start-up, before the board is built.</summary>
     public const int SettleFrames = 10;
 
     /// <summary>Frames in a row without a method compiled that count as calm, and the longest wait for them.</summary>
@@ -46,11 +46,9 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
     {
         Settle();
         BenchBoard.Build();
-        Settle();
         Calm();
         var results = new List<Result> { Time("2D", _nFrames) };
         StateManager.event_state_post("UxKey3DToggle");
-        Settle();
         Calm();
         if (!UxCamera.ms_b3DMode)
             throw new InvalidOperationException("the 3D view did not come on");
@@ -65,7 +63,7 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
     }
 
     /// <summary>
-    /// Runs frames until <see cref="CalmFrames"/> in a row pass without a method compiled on any thread (the runtime
+    /// Runs frames (untimed, after building the board and after switching the view) until <see cref="CalmFrames"/> in a row pass without a method compiled on any thread (the runtime
     /// optimises what runs often on a background thread, and the frames it does that in are slower), at most
     /// <see cref="CalmLimit"/>.
     /// </summary>
