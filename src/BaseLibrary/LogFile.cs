@@ -9,17 +9,21 @@ namespace BaseLibrary;
 /// <see cref="Flush"/> and on <see cref="Dispose"/>, and rotated when it would pass <see cref="MaxBytes"/>
 /// (name.log becomes name.log.1, .1 becomes .2, .2 becomes .3, the oldest is dropped). A file that cannot be
 /// opened or written is reported once through the failure callback; its lines are dropped from then on.
+/// The buffer is a byte array made with the file, so buffering a line and flushing allocate nothing: the flush
+/// runs in the frame loop.
 /// </summary>
 internal sealed class LogFile : IDisposable
 {
     public const long DefaultMaxBytes = 5L * 1024 * 1024;
     public const int Kept = 3;
-    private const int BufferChars = 16 * 1024;
+    private const int BufferBytes = 48 * 1024;
     private static readonly long s_flushTicks = Stopwatch.Frequency;
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Action<string> _failed;
-    private StreamWriter? _writer;
+    private readonly byte[] _buffer = new byte[BufferBytes];
+    private FileStream? _stream;
+    private int _used;
     private long _size;
     private long _lastFlush;
 
@@ -36,14 +40,14 @@ internal sealed class LogFile : IDisposable
     public long MaxBytes { get; }
 
     /// <summary>Whether lines still reach the file.</summary>
-    public bool Writable => _writer is not null;
+    public bool Writable => _stream is not null;
 
     public static LogFile Open(string path, Action<string> failed, long maxBytes = DefaultMaxBytes)
     {
         var log = new LogFile(path, maxBytes, failed);
         try
         {
-            log.OpenWriter();
+            log.OpenStream();
         }
         catch (Exception e) when (IsFileError(e))
         {
@@ -54,15 +58,22 @@ internal sealed class LogFile : IDisposable
 
     public void Write(string line)
     {
-        if (_writer is null)
+        if (_stream is null)
             return;
         try
         {
             var bytes = s_utf8.GetByteCount(line) + 1;
             if (_size > 0 && _size + bytes > MaxBytes)
                 Rotate();
-            _writer!.Write(line);
-            _writer.Write('\n');
+            if (_used + bytes > _buffer.Length)
+                FlushBuffer();
+            if (bytes > _buffer.Length)
+                _stream!.Write(s_utf8.GetBytes(line + "\n"));
+            else
+            {
+                _used += s_utf8.GetBytes(line, _buffer.AsSpan(_used));
+                _buffer[_used++] = (byte)'\n';
+            }
             _size += bytes;
         }
         catch (Exception e) when (IsFileError(e))
@@ -81,11 +92,11 @@ internal sealed class LogFile : IDisposable
 
     public void Flush()
     {
-        if (_writer is null)
+        if (_stream is null)
             return;
         try
         {
-            FlushWriter();
+            FlushBuffer();
         }
         catch (Exception e) when (IsFileError(e))
         {
@@ -96,29 +107,31 @@ internal sealed class LogFile : IDisposable
     public void Dispose()
     {
         Flush();
-        CloseWriter();
+        CloseStream();
     }
 
-    private void OpenWriter()
+    private void OpenStream()
     {
         var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
         if (stream.CanSeek)
             stream.Seek(0, SeekOrigin.End);
         _size = stream.CanSeek ? stream.Length : 0;
-        _writer = new StreamWriter(stream, s_utf8, BufferChars);
+        _stream = stream;
         _lastFlush = Stopwatch.GetTimestamp();
     }
 
-    private void FlushWriter()
+    private void FlushBuffer()
     {
-        _writer!.Flush();
+        var used = _used;
+        _used = 0;
+        _stream!.Write(_buffer, 0, used);
         _lastFlush = Stopwatch.GetTimestamp();
     }
 
     private void Rotate()
     {
-        FlushWriter();
-        CloseWriter();
+        FlushBuffer();
+        CloseStream();
         File.Delete(Numbered(Kept));
         for (var n = Kept - 1; n >= 1; n--)
         {
@@ -126,7 +139,7 @@ internal sealed class LogFile : IDisposable
                 File.Move(Numbered(n), Numbered(n + 1));
         }
         File.Move(Path, Numbered(1));
-        OpenWriter();
+        OpenStream();
     }
 
     private string Numbered(int n) => Path + "." + n.ToString(CultureInfo.InvariantCulture);
@@ -137,17 +150,18 @@ internal sealed class LogFile : IDisposable
     /// <summary>The first failure is reported and ends writing.</summary>
     private void Fail(Exception e)
     {
-        CloseWriter();
+        CloseStream();
         _failed($"log file '{Path}' cannot be written ({e.Message}); going on without it");
     }
 
-    private void CloseWriter()
+    private void CloseStream()
     {
-        var writer = _writer;
-        _writer = null;
+        var stream = _stream;
+        _stream = null;
+        _used = 0;
         try
         {
-            writer?.Dispose();
+            stream?.Dispose();
         }
         catch (IOException)
         {

@@ -76,6 +76,20 @@ public unsafe class LogFileTests
     }
 
     [Fact]
+    public void TheFlushAnUpdateMakesOnceASecondAllocatesNothing()
+    {
+        using var f = EngineFixture.Create(Machine, "Main");
+        EntryPoints.manager_update(f.M);
+        // a flush of more than a few hundred characters once made a 49 KB buffer in the frame it ran in
+        Message(EngineConsole.FilterInformation, new string('x', 2000));
+        Thread.Sleep(1100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EntryPoints.manager_update(f.M);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(new string('x', 2000), ReadShared(EngineConsole.LogFile!));
+    }
+
+    [Fact]
     public void TheFileIsRotatedAtItsLimitKeepingThree()
     {
         const long max = 2000;
