@@ -90,6 +90,22 @@ public unsafe class LogFileTests
     }
 
     [Fact]
+    public void ALineLongerThanTheBufferGoesOutWholeBetweenItsNeighbours()
+    {
+        using var f = EngineFixture.Create(Machine, "Main");
+        var path = EngineConsole.LogFile!;
+        var before = ReadShared(path).Length;
+        var small = Enumerable.Range(0, 300).Select(i => $"small {i:D3} " + new string('s', 100)).ToList();
+        var big = "big " + new string('b', 70_000);
+        foreach (var line in small.Take(150).Append(big).Concat(small.Skip(150)))
+            Message(EngineConsole.FilterInformation, line);
+        EntryPoints.manager_close(f.M);
+        var lines = ReadShared(path)[before..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var expected = small.Take(150).Append(big).Concat(small.Skip(150)).Select(l => "[info] " + l);
+        Assert.Equal(expected, lines.Where(l => l.StartsWith("[info] small") || l.StartsWith("[info] big")));
+    }
+
+    [Fact]
     public void TheFileIsRotatedAtItsLimitKeepingThree()
     {
         const long max = 2000;
