@@ -96,13 +96,12 @@ public unsafe class LogFileTests
         var path = EngineConsole.LogFile!;
         var before = ReadShared(path).Length;
         var small = Enumerable.Range(0, 300).Select(i => $"small {i:D3} " + new string('s', 100)).ToList();
-        var big = "big " + new string('b', 70_000);
-        foreach (var line in small.Take(150).Append(big).Concat(small.Skip(150)))
+        var sent = small.Take(150).Append("big " + new string('b', 70_000)).Concat(small.Skip(150)).ToList();
+        foreach (var line in sent)
             Message(EngineConsole.FilterInformation, line);
         EntryPoints.manager_close(f.M);
         var lines = ReadShared(path)[before..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var expected = small.Take(150).Append(big).Concat(small.Skip(150)).Select(l => "[info] " + l);
-        Assert.Equal(expected, lines.Where(l => l.StartsWith("[info] small") || l.StartsWith("[info] big")));
+        Assert.Equal(sent.Select(l => "[info] " + l), lines.Where(l => l.StartsWith("[info] small") || l.StartsWith("[info] big")));
     }
 
     [Fact]

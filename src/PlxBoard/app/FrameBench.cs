@@ -63,9 +63,9 @@ public sealed class FrameBench(World world, Func<FrameStats> lastFrame, string? 
     }
 
     /// <summary>
-    /// Runs frames (untimed, after building the board and after switching the view) until <see cref="CalmFrames"/> in a row pass without a method compiled on any thread (the runtime
-    /// optimises what runs often on a background thread, and the frames it does that in are slower), at most
-    /// <see cref="CalmLimit"/>.
+    /// Runs frames (untimed, after building the board and after switching the view) until <see cref="CalmFrames"/> in
+    /// a row pass without a method compiled on any thread, at most <see cref="CalmLimit"/>: the runtime optimises what
+    /// runs often on a background thread, and the frames it does that in are slower.
     /// </summary>
     private void Calm()
     {
